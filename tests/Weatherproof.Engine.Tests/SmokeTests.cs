@@ -1,0 +1,7 @@
+namespace Weatherproof.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineLoads() => Assert.Equal(1, Weatherproof.Engine.Core.Placeholder.Value);
+}
