@@ -1,7 +1,14 @@
+using Weatherproof.Engine.Core;
+
 namespace Weatherproof.Engine.Tests;
 
 public class SmokeTests
 {
     [Fact]
-    public void EngineLoads() => Assert.Equal(1, Weatherproof.Engine.Core.Placeholder.Value);
+    public void LogKeepsRecentLines()
+    {
+        using var log = new Log { EchoToStandardError = false };
+        log.Info("hello");
+        Assert.True(log.Contains("hello"));
+    }
 }

@@ -1,7 +1,13 @@
+using Weatherproof.Engine.Core;
+
 namespace Weatherproof.Tests;
 
 public class SmokeTests
 {
     [Fact]
-    public void EngineLoads() => Assert.Equal(1, Weatherproof.Engine.Core.Placeholder.Value);
+    public void GameAssemblyLoads()
+    {
+        using var log = new Log { EchoToStandardError = false };
+        Assert.False(log.Contains("x"));
+    }
 }
