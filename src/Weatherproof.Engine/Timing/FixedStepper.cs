@@ -44,7 +44,7 @@ public sealed class FixedStepper
 
         if (steps == MaxStepsPerFrame && _accumulated >= StepSeconds)
         {
-            _accumulated %= StepSeconds;
+            _accumulated = 0;
         }
 
         if (_accumulated < 0)
