@@ -1,5 +1,6 @@
 using Weatherproof.Engine.Input;
 using Weatherproof.Engine.Physics;
+using Weatherproof.Engine.Storage;
 
 namespace Weatherproof.Engine.Hosting;
 
@@ -55,6 +56,8 @@ public sealed class EngineHost : IDisposable
             Log.AttachFile(Path.Combine(folder, "log.txt"));
         }
 
+        Settings = options.DataFolder is { } settingsFolder ? new StoredSettings(settingsFolder, Log) : StoredSettings.InMemory(Log);
+        Resources = new TextResources();
         Rng = options.Seed is { } seed ? new Rng(seed) : new Rng();
         Clock = new Clock();
         _stepper = new FixedStepper(Clock.PhysicsStepTime);
@@ -78,6 +81,12 @@ public sealed class EngineHost : IDisposable
     public Log Log { get; }
 
     public Rng Rng { get; }
+
+    /// <summary>The persistent key-value store (settings.json in the data folder).</summary>
+    public StoredSettings Settings { get; }
+
+    /// <summary>Text resources by name ("game_data", level layouts).</summary>
+    public TextResources Resources { get; }
 
     public Clock Clock { get; }
 
@@ -287,10 +296,11 @@ public sealed class EngineHost : IDisposable
         Scenes.CompletePendingLoad();
         Routines.Compact();
         CompactHookLists();
+        Settings.Tick(Clock.UnscaledTime);
         AfterFrame?.Invoke();
     }
 
-    /// <summary>Raised at the very end of every frame (the settings store persists here).</summary>
+    /// <summary>Raised at the very end of every frame, after the settings store had its chance to persist.</summary>
     public event Action? AfterFrame;
 
     public void RunFrames(int count)
@@ -344,6 +354,7 @@ public sealed class EngineHost : IDisposable
         _current = this;
         RunHooks(_quitHooks, HookSet.Quit, requireStarted: false);
         Quitting?.Invoke();
+        Settings.Flush();
     }
 
     /// <summary>Raised once on quit, after the behaviours' quit hooks.</summary>
@@ -357,6 +368,7 @@ public sealed class EngineHost : IDisposable
         }
 
         _isDisposed = true;
+        Settings.Dispose();
         Platform.Dispose();
         Log.Dispose();
         if (ReferenceEquals(_current, this))

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Weatherproof.Engine.Core;
 
 namespace Weatherproof.Engine.Storage;
 
@@ -32,6 +31,7 @@ public sealed class StoredSettings : IDisposable
     private readonly object _writeGate = new();
     private readonly Log _log;
     private readonly string _folder;
+    private readonly bool _isInMemory;
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, float> _floats;
     private readonly Dictionary<string, string> _strings;
@@ -57,6 +57,17 @@ public sealed class StoredSettings : IDisposable
         (_ints, _floats, _strings) = Load();
     }
 
+    private StoredSettings(Log log)
+    {
+        _log = log;
+        _folder = string.Empty;
+        FilePath = string.Empty;
+        _isInMemory = true;
+        _ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        _floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        _strings = new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
     private enum SettingType
     {
         Int,
@@ -64,7 +75,10 @@ public sealed class StoredSettings : IDisposable
         String,
     }
 
-    /// <summary>The settings file this store reads and writes.</summary>
+    /// <summary>A store that keeps its values in memory only (hosts without a data folder, such as tests).</summary>
+    public static StoredSettings InMemory(Log log) => new(log);
+
+    /// <summary>The settings file this store reads and writes ("" for an in-memory store).</summary>
     public string FilePath { get; }
 
     /// <summary>How long after the first unsaved change <see cref="Tick"/> writes, in seconds.</summary>
@@ -289,6 +303,16 @@ public sealed class StoredSettings : IDisposable
 
     private bool TryWrite()
     {
+        if (_isInMemory)
+        {
+            lock (_gate)
+            {
+                _savedVersion = _version;
+            }
+
+            return true;
+        }
+
         lock (_writeGate)
         {
             byte[]? bytes = null;
