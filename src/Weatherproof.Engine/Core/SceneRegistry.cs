@@ -65,7 +65,10 @@ public sealed class SceneRegistry
         _host.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;
-        var builder = _builders[name];
-        _host.Build(() => builder(_host));
+        BuildScene(_builders[name]);
     }
+
+    // Kept apart from CompletePendingLoad: a lambda capturing a local there would allocate its closure on every
+    // call, loading or not, and that call comes every frame.
+    private void BuildScene(SceneBuilder builder) => _host.Build(() => builder(_host));
 }

@@ -20,7 +20,8 @@ public sealed class HeadlessPlatform : IPlatform
 
     public IInputSource Input { get; set; } = new NoInput();
 
-    public IAudioDevice Audio { get; set; } = new NoAudio();
+    /// <summary>A silent device that keeps time and records what was played; tests read it back.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
 
     public IHaptics Haptics { get; set; } = new RecordingHaptics();
 
@@ -48,10 +49,5 @@ public sealed class HeadlessPlatform : IPlatform
         public void Sample(InputState state)
         {
         }
-    }
-
-    private sealed class NoAudio : IAudioDevice
-    {
-        public bool IsReady => false;
     }
 }
