@@ -21,7 +21,7 @@ internal static class GameDataReader
         }
         catch (Exception ex) when (ex is FileNotFoundException or JsonFormatException)
         {
-            host.Log.Error($"Cannot read the level configuration: {ex.Message} Running with the built-in configuration "
+            host.Log.Error($"Cannot read the level configuration: {ex.Message.TrimEnd('.')}. Running with the built-in configuration "
                 + $"(no levels, nextLevelSafeDuration {AdsConfig.DEFAULT_NEXT_LEVEL_SAFE_DURATION}, interstitialLevel {AdsConfig.DEFAULT_INTERSTITIAL_LEVEL}).");
             return GameData.BuiltIn();
         }

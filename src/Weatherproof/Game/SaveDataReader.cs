@@ -17,10 +17,10 @@ internal static class SaveDataReader
     /// </summary>
     public static OrderedDictionary<string, int>? Read(string text, out string? problem)
     {
-        TransformDictionary stored;
+        StoredPairs stored;
         try
         {
-            stored = Json.Read<TransformDictionary>(text, SourceName);
+            stored = Json.Read<StoredPairs>(text, SourceName);
         }
         catch (JsonFormatException ex)
         {
@@ -58,5 +58,12 @@ internal static class SaveDataReader
 
         problem = problems.Count == 0 ? null : $"{SourceName}: {string.Join("; ", problems)}";
         return items;
+    }
+
+    /// <summary>The stored form as read, where an absent list stays null rather than empty.</summary>
+    private sealed class StoredPairs
+    {
+        public List<string?>? keys = null;
+        public List<int>? values = null;
     }
 }
