@@ -1,6 +1,6 @@
 using Weatherproof.Engine.Hosting;
 
-namespace Weatherproof.Engine.Tests.Hosting;
+namespace Weatherproof.Engine.Tests.Storage;
 
 public sealed class HostSettingsTests : IDisposable
 {
