@@ -7,6 +7,7 @@ namespace Weatherproof.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private Transform? _transform;
     private int _builtFromVersion;
     private bool _isShapeStale = true;
 
@@ -45,6 +46,9 @@ public abstract class Collider : Behaviour
 
     internal BroadPhaseList BroadPhase;
 
+    /// <summary>Place in the world's sorted list while <see cref="BroadPhase"/> says it is there.</summary>
+    internal int SortIndex;
+
     protected internal override void OnEnabled() => PhysicsWorld.Of(Host).Add(this);
 
     protected internal override void OnDisabled() => PhysicsWorld.Of(Host).Remove(this);
@@ -52,7 +56,8 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the world shape when the transform or a shape setting changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var transform = Transform;
+        // The world polls every collider each step, so the transform is held rather than looked up.
+        var transform = _transform ??= Transform;
         var version = transform.Version;
         if (!_isShapeStale && version == _builtFromVersion)
         {

@@ -16,9 +16,11 @@ namespace Weatherproof.Engine.Physics;
 /// </para>
 /// <para>
 /// Broad phase: colliders are kept sorted by their near end along the track axis (Z), so a query is a
-/// binary search and a short scan; the few colliders longer than <see cref="SortedSpanLimit"/> along Z
-/// are checked on every query. World shapes are rebuilt only when a transform's version or a shape
-/// setting changed. A step allocates nothing once the pair sets have grown to the level's size.
+/// binary search and a short scan, and only colliders on a rigid body look for contacts. The few colliders
+/// longer than <see cref="SortedSpanLimit"/> along Z are checked on every query. Each step and each query
+/// first compares every collider's transform version with the one its world shape was built from and
+/// rebuilds only what moved; a moved collider shifts to its new place in the sorted list. A step
+/// allocates nothing once the pair sets have grown to the level's size.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : HostSystem
@@ -28,6 +30,7 @@ public sealed class PhysicsWorld : HostSystem
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _sorted = new();
+    private readonly List<Collider> _onBodies = new();
     private readonly List<Collider> _long = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _hits = new();
@@ -36,6 +39,7 @@ public sealed class PhysicsWorld : HostSystem
     private HashSet<long> _touchingNow = new();
     private int _lastId;
     private bool _haveBodiesChanged;
+    private bool _isBodyListStale;
 
     /// <summary>The world of a host; game code calls <c>PhysicsWorld.Of(Host).OverlapSphere(...)</c>.</summary>
     public static PhysicsWorld Of(EngineHost host)
@@ -102,14 +106,9 @@ public sealed class PhysicsWorld : HostSystem
         var touchingNow = _touchingNow;
         touchingNow.Clear();
         _entries.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _onBodies.Count; i++)
         {
-            var a = _colliders[i];
-            if (a.Body is null)
-            {
-                continue;
-            }
-
+            var a = _onBodies[i];
             Gather(a.Bounds, _candidates);
             for (var k = 0; k < _candidates.Count; k++)
             {
@@ -156,6 +155,7 @@ public sealed class PhysicsWorld : HostSystem
         collider.Id = unchecked(++_lastId);
         collider.MarkShapeStale();
         _colliders.Add(collider);
+        _isBodyListStale = true;
     }
 
     internal void Remove(Collider collider)
@@ -168,6 +168,7 @@ public sealed class PhysicsWorld : HostSystem
         collider.IsInWorld = false;
         _colliders.Remove(collider);
         TakeOutOfBroadPhase(collider);
+        _isBodyListStale = true;
     }
 
     internal void MarkBodiesChanged() => _haveBodiesChanged = true;
@@ -211,39 +212,85 @@ public sealed class PhysicsWorld : HostSystem
     {
         var haveBodiesChanged = _haveBodiesChanged;
         _haveBodiesChanged = false;
-        var hasMoved = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            var body = c.Body;
             if (c.RefreshShape())
             {
                 Place(c);
-                hasMoved = true;
             }
             else if (haveBodiesChanged)
             {
                 c.RefreshBody();
             }
+
+            if (!ReferenceEquals(body, c.Body))
+            {
+                _isBodyListStale = true;
+            }
         }
 
-        if (hasMoved)
+        if (_isBodyListStale)
         {
-            SortByNearEnd();
+            _isBodyListStale = false;
+            _onBodies.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].Body is not null)
+                {
+                    _onBodies.Add(_colliders[i]);
+                }
+            }
         }
     }
 
+    /// <summary>Puts a collider whose bounds changed where it now belongs in the broad phase.</summary>
     private void Place(Collider c)
     {
         // Written so that a NaN extent (a broken transform) lands in the long list, where it simply never overlaps.
         var wanted = c.Bounds.Max.Z - c.Bounds.Min.Z <= SortedSpanLimit ? BroadPhaseList.Sorted : BroadPhaseList.Long;
-        if (c.BroadPhase == wanted)
+        if (c.BroadPhase != wanted)
+        {
+            TakeOutOfBroadPhase(c);
+            if (wanted == BroadPhaseList.Long)
+            {
+                _long.Add(c);
+                c.BroadPhase = BroadPhaseList.Long;
+                return;
+            }
+
+            _sorted.Add(c);
+            c.SortIndex = _sorted.Count - 1;
+            c.BroadPhase = BroadPhaseList.Sorted;
+        }
+        else if (wanted == BroadPhaseList.Long)
         {
             return;
         }
 
-        TakeOutOfBroadPhase(c);
-        (wanted == BroadPhaseList.Sorted ? _sorted : _long).Add(c);
-        c.BroadPhase = wanted;
+        // Everything else is in order by the bounds it has now, so moving this one to its place restores the order.
+        // Movers go a short way each step, so this is a few swaps rather than a sort.
+        var index = c.SortIndex;
+        while (index > 0 && IsPlacedBefore(c, _sorted[index - 1]))
+        {
+            MoveInSorted(_sorted[index - 1], index);
+            index--;
+        }
+
+        while (index < _sorted.Count - 1 && IsPlacedBefore(_sorted[index + 1], c))
+        {
+            MoveInSorted(_sorted[index + 1], index);
+            index++;
+        }
+
+        MoveInSorted(c, index);
+    }
+
+    private void MoveInSorted(Collider c, int index)
+    {
+        _sorted[index] = c;
+        c.SortIndex = index;
     }
 
     private void TakeOutOfBroadPhase(Collider c)
@@ -251,7 +298,12 @@ public sealed class PhysicsWorld : HostSystem
         switch (c.BroadPhase)
         {
             case BroadPhaseList.Sorted:
-                _sorted.Remove(c);
+                _sorted.RemoveAt(c.SortIndex);
+                for (var i = c.SortIndex; i < _sorted.Count; i++)
+                {
+                    _sorted[i].SortIndex = i;
+                }
+
                 break;
             case BroadPhaseList.Long:
                 _long.Remove(c);
@@ -259,23 +311,6 @@ public sealed class PhysicsWorld : HostSystem
         }
 
         c.BroadPhase = BroadPhaseList.None;
-    }
-
-    // Between steps only a few colliders move, so the list is nearly sorted and insertion sort is linear.
-    private void SortByNearEnd()
-    {
-        for (var i = 1; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && IsPlacedBefore(c, _sorted[j]))
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-
-            _sorted[j + 1] = c;
-        }
     }
 
     /// <summary>Colliders whose world box meets <paramref name="box"/>, in no particular order.</summary>
