@@ -22,14 +22,7 @@ public abstract class Collider : Behaviour
     public Rigidbody? AttachedRigidbody => SceneObjectOrNull?.GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space box around the shape, from the transform as it is now.</summary>
-    public Aabb WorldBounds
-    {
-        get
-        {
-            RefreshShape();
-            return Bounds;
-        }
-    }
+    public Aabb WorldBounds => ComputeWorldShape().Bounds();
 
     /// <summary>True while the collider takes part in contacts and queries.</summary>
     public bool IsInWorld { get; internal set; }
@@ -75,6 +68,9 @@ public abstract class Collider : Behaviour
     }
 
     internal void RefreshBody() => Body = SceneObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The world shape as of now, leaving the world's copy alone (the world must see its own changes to place them).</summary>
+    internal WorldShape ComputeWorldShape() => BuildWorldShape(Transform);
 
     private protected abstract WorldShape BuildWorldShape(Transform transform);
 

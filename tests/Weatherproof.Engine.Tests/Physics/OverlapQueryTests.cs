@@ -139,6 +139,8 @@ public class OverlapQueryTests
 
         obj.Transform.Position = new Vector3(0, 0, 30);
 
+        // Reading the bounds in between must not hide the move from the broad phase.
+        Assert.Equal(new Aabb(new Vector3(-0.5f, -0.5f, 29.5f), new Vector3(0.5f, 0.5f, 30.5f)), obj.GetComponent<BoxCollider>()!.WorldBounds);
         Assert.Empty(scene.World.OverlapSphere(Vector3.Zero, 1f));
         Assert.Single(scene.World.OverlapSphere(new Vector3(0, 0, 30), 1f));
     }
@@ -231,20 +233,13 @@ public class OverlapQueryTests
         var expected = new List<Collider>();
         foreach (var c in all)
         {
-            if (LayerMask.Includes(mask, c.SceneObject.Layer) && ShapeTests.Overlaps(query, BuildFresh(c)))
+            if (LayerMask.Includes(mask, c.SceneObject.Layer) && ShapeTests.Overlaps(query, c.ComputeWorldShape()))
             {
                 expected.Add(c);
             }
         }
 
         return expected;
-    }
-
-    private static WorldShape BuildFresh(Collider c)
-    {
-        c.MarkShapeStale();
-        c.RefreshShape();
-        return c.Shape;
     }
 
     private static void PlaceRandomly(SceneObject obj, Random random)
