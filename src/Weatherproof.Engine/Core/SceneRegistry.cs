@@ -65,7 +65,9 @@ public sealed class SceneRegistry
         _host.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;
-        var builder = _builders[name];
-        _host.Build(() => builder(_host));
+        BuildScene(_builders[name]);
     }
+
+    // Apart, so the closure is only made when a scene loads: captured in the caller, it was made every frame.
+    private void BuildScene(SceneBuilder builder) => _host.Build(() => builder(_host));
 }
