@@ -2,5 +2,17 @@ namespace Weatherproof.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length;
+    public static int Main(string[] args)
+    {
+        switch (args.Length > 0 ? args[0] : string.Empty)
+        {
+            case "tweens":
+                return TweenBench.Run();
+            case "animators":
+                return AnimatorBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Weatherproof.Bench <tweens|animators>");
+                return 2;
+        }
+    }
 }

@@ -67,8 +67,8 @@ public sealed class AnimatorSystem : HostSystem
             _isStepping = false;
             if (_hasDead)
             {
-                _animators.RemoveAll(static a => !a.IsAlive);
-                _joining.RemoveAll(static a => !a.IsAlive);
+                RemoveDead(_animators);
+                RemoveDead(_joining);
                 _hasDead = false;
             }
 
@@ -79,6 +79,21 @@ public sealed class AnimatorSystem : HostSystem
 
             _joining.Clear();
         }
+    }
+
+    private static void RemoveDead(List<Animator> animators)
+    {
+        var kept = 0;
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var animator = animators[i];
+            if (animator.IsAlive)
+            {
+                animators[kept++] = animator;
+            }
+        }
+
+        animators.RemoveRange(kept, animators.Count - kept);
     }
 
     private void Insert(Animator animator)

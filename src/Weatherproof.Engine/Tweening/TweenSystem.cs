@@ -99,9 +99,25 @@ public sealed class TweenSystem : HostSystem
         {
             if (_hasFinished)
             {
-                _tweens.RemoveAll(static t => !t.IsActive);
-                _hasFinished = false;
+                RemoveFinished();
             }
         }
+    }
+
+    private void RemoveFinished()
+    {
+        // In place and in order, with no delegate to make.
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive)
+            {
+                _tweens[kept++] = tween;
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        _hasFinished = false;
     }
 }

@@ -7,7 +7,7 @@ namespace Weatherproof.Engine.Tests.Tweening;
 public class TweenAllocationTests
 {
     [Fact]
-    public void SteppingRunningTweensAllocatesNothing()
+    public void SteppingAndFinishingTweensAllocatesNothing()
     {
         using var host = new EngineHost(new HeadlessPlatform(), new HostOptions { Seed = 1, EchoLog = false });
         var fill = 0f;
@@ -20,6 +20,9 @@ public class TweenAllocationTests
             t.DoScaleY(0.5f, 100f).SetEase(Ease.OutBack);
             t.DoShakePosition(100f, 0.5f, vibrato: 30);
             Tweens.To(host, () => fill, v => fill = v, 1f, 100f).LinkTo(t.SceneObject);
+
+            // These end while measured: finishing and dropping a tween allocates nothing either.
+            t.DoLocalMove(Vector3.One, 2.5f + (i * 0.02f));
         }
 
         host.RunFrames(120);

@@ -227,6 +227,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweenMadeInAFrameUpdateReadsItsStartThatFrameAndCountsFromIt()
+    {
+        using var host = NewHost(Sixteenth);
+        var mover = host.CreateObject("mover").AddComponent<Mover>();
+
+        host.RunFrames(6);
+
+        // Made in the frame update of frame 1 and read its start (0) in that frame's tween step, so the jump to
+        // −100 in that frame's late hook does not shift the move: half way (frame 3) out-quad gives 0.75 × 2.
+        Assert.Equal(1, mover.MadeAt);
+        Assert.Equal(1.5f, mover.LateX[2]);
+        Assert.Equal(5, mover.EndedAt);
+        Assert.Equal(2f, mover.LateX[4]);
+    }
+
+    [Fact]
     public void TweenOfADestroyedObjectEndsWithoutItsCallback()
     {
         using var host = NewHost(Sixteenth);
@@ -386,6 +402,35 @@ public class TweenTests
 
         Assert.Throws<ArgumentOutOfRangeException>(() => t.DoScale(1f, seconds));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.DoScale(1f, 1f).SetDelay(seconds));
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        private Tween? _tween;
+
+        public long MadeAt { get; private set; }
+
+        public long EndedAt { get; private set; }
+
+        public List<float> LateX { get; } = new();
+
+        protected internal override void OnFrame()
+        {
+            if (_tween is null)
+            {
+                MadeAt = Host.FrameCount;
+                _tween = Transform.DoLocalMove(new Vector3(2f, 0f, 0f), 0.25f).OnComplete(() => EndedAt = Host.FrameCount);
+            }
+        }
+
+        protected internal override void OnLateFrame()
+        {
+            LateX.Add(Transform.LocalPosition.X);
+            if (Host.FrameCount == 1)
+            {
+                Transform.LocalPosition = new Vector3(-100f, 0f, 0f);
+            }
+        }
     }
 
     private static EngineHost NewHost(double frameSeconds) =>
