@@ -177,7 +177,7 @@ public sealed class Animator : Behaviour
         var state = FindState(stateName);
         if (state is not null)
         {
-            Enter(state, Math.Max(0f, normalizedTime));
+            Enter(state, normalizedTime > 0f && float.IsFinite(normalizedTime) ? normalizedTime : 0f);
         }
     }
 
