@@ -4,13 +4,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var mode = args.Length > 0 ? args[0] : string.Empty;
-        switch (mode)
+        switch (args.Length > 0 ? args[0] : string.Empty)
         {
             case "physics":
                 return PhysicsBench.Run();
+            case "tweens":
+                return TweenBench.Run();
+            case "animators":
+                return AnimatorBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown bench mode '{mode}'. Usage: Weatherproof.Bench physics");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators>");
                 return 2;
         }
     }
