@@ -2,5 +2,16 @@ namespace Weatherproof.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length;
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : string.Empty;
+        switch (mode)
+        {
+            case "ui":
+                return UiBench.Run();
+            default:
+                Console.Error.WriteLine($"Unknown bench '{mode}'. Usage: Weatherproof.Bench <ui>");
+                return 2;
+        }
+    }
 }
