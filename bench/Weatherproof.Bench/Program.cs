@@ -12,8 +12,10 @@ public static class Program
                 return TweenBench.Run();
             case "animators":
                 return AnimatorBench.Run();
+            case "ui":
+                return UiBench.Run();
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui>");
                 return 2;
         }
     }

@@ -62,6 +62,11 @@ public sealed class SceneRegistry
         }
 
         PendingLoad = null;
+        LoadNow(name);
+    }
+
+    private void LoadNow(string name)
+    {
         _host.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;
