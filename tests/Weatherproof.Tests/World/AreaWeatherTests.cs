@@ -46,6 +46,23 @@ public class AreaWeatherTests : GameTest
     }
 
     [Theory]
+    [MemberData(nameof(Fading))]
+    public void AFrameThatRunsPastTheHalfSecondStillEndsExactlyOnTheTarget(ClothingType weather)
+    {
+        StartHost(frameSeconds: 0.09);
+        Host.RunFrame();
+        var fixture = Build(weather);
+
+        fixture.Area.ShowAreaWeather();
+        var values = Trace(fixture, frames: 8);
+
+        // 0.09, 0.18 … 0.45, then 0.54 s: past the end, where the value stops at 0.5 rather than overshooting.
+        Assert.Equal(0.09f, values[0], 5);
+        Assert.Equal(0.45f, values[4], 5);
+        Assert.All(values.Skip(5), v => Assert.Equal(0.5f, v));
+    }
+
+    [Theory]
     [InlineData(ClothingType.Rain, 0.25f)]
     [InlineData(ClothingType.Sunny, 0.125f)]
     public void AFadeStartsFromTheValueItFinds(ClothingType weather, float current)
