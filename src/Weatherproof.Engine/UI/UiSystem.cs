@@ -33,6 +33,8 @@ public sealed class UiSystem : HostSystem
 
     // Until the mouse has been routed once, the hover state is unknown.
     private bool _isHoverStale = true;
+    private int _routedScreenWidth;
+    private int _routedScreenHeight;
 
     public override int Order => 100;
 
@@ -262,6 +264,14 @@ public sealed class UiSystem : HostSystem
     private bool IsPointerIdle()
     {
         var input = Host.Input;
+        if (input.ScreenWidth != _routedScreenWidth || input.ScreenHeight != _routedScreenHeight)
+        {
+            // A new screen size moves everything under the mouse.
+            _routedScreenWidth = input.ScreenWidth;
+            _routedScreenHeight = input.ScreenHeight;
+            return false;
+        }
+
         if (_focused is not null || input.TouchCount > 0 || input.MouseDelta != Vector2.Zero || _isHoverStale)
         {
             return false;

@@ -126,6 +126,24 @@ public class PointerOverTests
     }
 
     [Fact]
+    public void AStillMouseKeepsItsHighlightAndANewScreenSizeMovesIt()
+    {
+        using var fx = new UiFixture();
+        var button = fx.ButtonBox("Button", 0, 0, 540, 960);
+        fx.Input.MouseMoveTo(new Vector2(500, 900));
+        fx.Play();
+        fx.Host.RunFrames(3);
+        Assert.True(button.IsHighlighted);
+
+        // Half the pixels: the same mouse pixel is now at canvas (1000, 1800), off the button.
+        fx.Input.ScreenWidth = 540;
+        fx.Input.ScreenHeight = 960;
+        fx.Host.RunFrame();
+        Assert.False(button.IsHighlighted);
+        Assert.Equal(new Vector3(540, 960, 0), fx.Canvas.Transform.Position);
+    }
+
+    [Fact]
     public void ScaledToZeroIsNotHit()
     {
         using var fx = new UiFixture();
