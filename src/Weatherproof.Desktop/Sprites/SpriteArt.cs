@@ -133,17 +133,17 @@ internal static class SpriteArt
     }
 
     private static Shape CloudShape() =>
-        Shape.Circle(33, 46, 15)
-            .SmoothUnion(Shape.Circle(53, 37, 20), 4f)
-            .SmoothUnion(Shape.Circle(72, 47, 14), 4f)
-            .SmoothUnion(Shape.RoundBox(52, 54, 62, 20, 10), 4f);
+        Shape.Circle(33, 44, 15)
+            .SmoothUnion(Shape.Circle(53, 35, 20), 4f)
+            .SmoothUnion(Shape.Circle(72, 45, 14), 4f)
+            .SmoothUnion(Shape.RoundBox(52, 52, 62, 20, 10), 4f);
 
     private static void RainCloud(SpritePainter p)
     {
         for (var i = 0; i < 3; i++)
         {
             var x = 34f + (i * 17f);
-            var bottom = i == 1 ? 93f : 87f;
+            var bottom = i == 1 ? 88f : 83f;
             var drop = Shape.Drop(x, bottom, 6.5f, 0.8f, 16f).Rotate(12, x, bottom);
             Body(p, drop, "#7CCBFF", "#1F7BE6", "#1557A8", 2.8f);
             p.Fill(Shape.Ellipse(x - 2.4f, bottom - 2f, 1.6f, 2.6f).Rotate(12, x, bottom), "#FFFFFF", 0.7f);
@@ -196,12 +196,15 @@ internal static class SpriteArt
 
     private static void Flame(SpritePainter p)
     {
-        var outer = Shape.Drop(50, 64, 17, 1.5f, 40).SmoothUnion(Shape.Drop(37, 62, 8, 1f, 22).Rotate(-28, 37, 62), 4f)
-            .SmoothUnion(Shape.Drop(63, 63, 8, 1f, 20).Rotate(26, 63, 63), 4f);
+        // A tall tongue leaning slightly, with two short ones merged into its sides.
+        var main = Shape.Drop(50, 65, 17, 1.2f, 42).Rotate(6, 50, 65);
+        var left = Shape.Drop(40, 66, 10, 1f, 20).Rotate(-32, 40, 66);
+        var right = Shape.Drop(61, 67, 9, 1f, 16).Rotate(34, 61, 67);
+        var outer = main.SmoothUnion(left, 7f).SmoothUnion(right, 7f);
         p.Fill(outer.Grow(3f), "#A02814", 0.55f);
-        p.Fill(outer, Paint.Vertical("#FFF6C8", "#FFD45A", 22, 80));
-        var inner = Shape.Drop(50, 67, 9, 1f, 20);
-        p.Fill(inner, Paint.Vertical("#FFB347", "#FF6A2A", 45, 76));
+        p.Fill(outer, Paint.Vertical("#FFF6C8", "#FFD45A", 22, 82));
+        var inner = Shape.Drop(51, 70, 10, 1f, 24).Rotate(5, 51, 70);
+        p.Fill(inner, Paint.Vertical("#FFB347", "#FF6A2A", 44, 80));
     }
 
     private static void WaterDrop(SpritePainter p)
