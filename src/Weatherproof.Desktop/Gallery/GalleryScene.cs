@@ -27,6 +27,10 @@ public sealed class GalleryScene : IDisposable
 
     private static readonly Primitive[] Kinds = Enum.GetValues<Primitive>();
     private static readonly Vector4[] PrimitiveColours = new[] { "#FF7A6B", "#FFC23D", "#5CC8FF", "#9B7BFF", "#6FDB7A", "#FF8FC8" }.Select(hex => Paint.Hex(hex)).ToArray();
+    private static readonly Vector4 Ground = Paint.Hex("#BFE9C9");
+    private static readonly Vector4 Track = Paint.Hex("#F7E6C4");
+    private static readonly Vector4 Tile = Paint.Hex("#E9D3A8");
+    private static readonly Vector4 Warm = Paint.Hex("#FF8A5C");
     private static readonly Vector4 SkyTop = new(0.40f, 0.68f, 1.00f, 1f);
     private static readonly Vector4 SkyBottom = new(0.90f, 0.96f, 1.00f, 1f);
     private static readonly RlColor Bars = new(12, 16, 28, 255);
@@ -38,6 +42,7 @@ public sealed class GalleryScene : IDisposable
     private readonly MeshCache _meshes;
     private readonly LitShader _lit;
     private readonly SkyShader _sky;
+    private readonly MeshBatch _batch;
     private readonly string[] _spriteLabels;
     private PortraitTarget _target;
     private string _statsLabel = "";
@@ -51,6 +56,7 @@ public sealed class GalleryScene : IDisposable
         _meshes = assets.Meshes;
         _lit = assets.Lit;
         _sky = assets.Sky;
+        _batch = assets.Batch;
         _spriteLabels = SpriteLibrary.Names.ToArray();
         var (width, height) = PortraitTarget.SizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _target = new PortraitTarget(width, height);
@@ -252,16 +258,18 @@ public sealed class GalleryScene : IDisposable
         var horizon = SkyShader.ColorAt(SkyTop, SkyBottom, (WorldTop + 90f) / PortraitTarget.ReferenceHeight);
         _lit.BeginFrame(SceneLighting.Default with { FogColor = new Vector3(horizon.X, horizon.Y, horizon.Z), FogStart = 14f, FogEnd = 55f }, eye, time);
 
+        _batch.BeginFrame();
+
         // Ground and track.
-        Draw(Primitive.Plane, new Vector3(0, 0, 40), Vector3.Zero, new Vector3(10f, 1f, 10f), Hex("#BFE9C9"));
-        Draw(Primitive.Box, new Vector3(0, -0.05f, 40), Vector3.Zero, new Vector3(2.6f, 0.12f, 100f), Hex("#F7E6C4"));
+        Draw(Primitive.Plane, new Vector3(0, 0, 40), Vector3.Zero, new Vector3(10f, 1f, 10f), Ground);
+        Draw(Primitive.Box, new Vector3(0, -0.05f, 40), Vector3.Zero, new Vector3(2.6f, 0.12f, 100f), Track);
 
         // Front: wet ground 0 → 0.5.
         const float wetZ = -2.9f;
         for (var i = 0; i < 5; i++)
         {
             var position = new Vector3(-3.4f + (i * 1.7f), 0.03f, wetZ);
-            Draw(Primitive.Box, position, Vector3.Zero, new Vector3(1.5f, 0.06f, 1.6f), Hex("#E9D3A8"), wet: i * 0.125f);
+            Draw(Primitive.Box, position, Vector3.Zero, new Vector3(1.5f, 0.06f, 1.6f), Tile, wet: i * 0.125f);
         }
 
         // Middle: every primitive; the one-sided plane and quad sway instead of turning right round.
@@ -287,16 +295,17 @@ public sealed class GalleryScene : IDisposable
         for (var i = 0; i < 5; i++)
         {
             var position = new Vector3(-3.6f + (i * 1.45f), 0.6f, frostZ);
-            Draw(Primitive.Sphere, position, Vector3.Zero, new Vector3(1.2f), Hex("#FF8A5C"), frozen: i * 0.125f);
+            Draw(Primitive.Sphere, position, Vector3.Zero, new Vector3(1.2f), Warm, frozen: i * 0.125f);
         }
 
         var icePosition = new Vector3(3.7f, 0.85f, frostZ);
-        Draw(Primitive.Capsule, icePosition + new Vector3(0, -0.05f, 0), new Vector3(0, 0, 8f), new Vector3(0.6f, 0.55f, 0.6f), Hex("#FF8A5C"), frozen: 0.3f);
+        Draw(Primitive.Capsule, icePosition + new Vector3(0, -0.05f, 0), new Vector3(0, 0, 8f), new Vector3(0.6f, 0.55f, 0.6f), Warm, frozen: 0.3f);
+
+        _batch.Flush();
 
         // Blob shadows: unlit atlas quads lying on the ground, no depth writes so they never cut each other.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        var uv = UvRect(_sprites["shadow-blob"]);
+        var uv = _sprites.UvRect(_sprites["shadow-blob"]);
         for (var i = 0; i < kinds.Length; i++)
         {
             Shadow(new Vector3(-3.5f + (i * 1.4f), 0.011f, primitivesZ), 1.2f, uv);
@@ -308,6 +317,7 @@ public sealed class GalleryScene : IDisposable
         }
 
         Shadow(new Vector3(icePosition.X, 0.011f, icePosition.Z), 1.9f, uv);
+        _batch.Flush();
 
         // The ice block: translucent, inside faces first so the far walls show through the near ones.
         var ice = new Surface(new Vector4(0.78f, 0.92f, 1f, 0.42f), Frozen: 0.5f);
@@ -328,19 +338,10 @@ public sealed class GalleryScene : IDisposable
     }
 
     private void Draw(Primitive kind, Vector3 position, Vector3 euler, Vector3 scale, Vector4 colour, float frozen = 0f, float wet = 0f) =>
-        _lit.Draw(_meshes[kind], WorldSpace.Model(position, euler, scale), new Surface(colour, frozen, wet));
+        _batch.Add(kind, WorldSpace.Model(position, euler, scale), new Surface(colour, frozen, wet));
 
     private void Shadow(Vector3 position, float size, Vector4 uv) =>
-        _lit.Draw(_meshes[Primitive.Plane], WorldSpace.Model(position, Vector3.Zero, new Vector3(size * 0.1f, 1f, size * 0.1f)), new Surface(new Vector4(0.05f, 0.1f, 0.2f, 0.4f), IsUnlit: true, UvRect: uv));
-
-    private Vector4 UvRect(AtlasSprite sprite)
-    {
-        var w = (float)_sprites.Texture.Width;
-        var h = (float)_sprites.Texture.Height;
-        return new Vector4(sprite.Source.X / w, sprite.Source.Y / h, sprite.Source.Width / w, sprite.Source.Height / h);
-    }
-
-    private static Vector4 Hex(string hex) => Paint.Hex(hex);
+        _batch.Add(Primitive.Plane, WorldSpace.Model(position, Vector3.Zero, new Vector3(size * 0.1f, 1f, size * 0.1f)), new Surface(new Vector4(0.05f, 0.1f, 0.2f, 0.4f), IsUnlit: true, UvRect: uv));
 
     // ---- 2D ------------------------------------------------------------------------------
 

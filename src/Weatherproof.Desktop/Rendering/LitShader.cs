@@ -10,6 +10,10 @@ namespace Weatherproof.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // raylib binds these attribute locations in every shader it links.
+    private const int ColorAttribute = 3;
+    private const int SurfaceAttribute = 4;
+
     private readonly int _baseColor;
     private readonly int _frozen;
     private readonly int _wet;
@@ -70,6 +74,10 @@ public sealed class LitShader : IDisposable
         Set(_groundAmbient, lighting.GroundAmbient);
         Set(_viewPosition, WorldSpace.ToGl(eye));
         Set(_fogColor, lighting.FogColor);
+
+        // Single meshes carry no colour or surface attributes; these generic values stand in for them.
+        SetAttributeDefault(ColorAttribute, Vector4.One);
+        SetAttributeDefault(SurfaceAttribute, Vector4.Zero);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
     }
@@ -84,6 +92,17 @@ public sealed class LitShader : IDisposable
         var uv = surface.UvRect == default ? Surface.FullUv : surface.UvRect;
         Raylib.SetShaderValue(Shader, _uvRect, uv, ShaderUniformDataType.Vec4);
         Raylib.DrawMesh(mesh, surface.UvRect == default ? _plain : _atlas, glModel);
+    }
+
+    /// <summary>Draws a batch whose vertices already hold world positions, colours and surface values, sampling the atlas.</summary>
+    public void DrawBatch(Mesh batch)
+    {
+        Raylib.SetShaderValue(Shader, _baseColor, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _frozen, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _wet, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _unlit, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _uvRect, Surface.FullUv, ShaderUniformDataType.Vec4);
+        Raylib.DrawMesh(batch, _atlas, Matrix4x4.Identity);
     }
 
     public void Dispose()
@@ -104,6 +123,9 @@ public sealed class LitShader : IDisposable
 
         Raylib.UnloadShader(Shader);
     }
+
+    private static unsafe void SetAttributeDefault(int location, Vector4 value) =>
+        Rlgl.SetVertexAttributeDefault(location, &value, (int)ShaderAttributeDataType.Vec4, 4);
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 }

@@ -14,9 +14,10 @@ public sealed class RenderAssets : IDisposable
 {
     private bool _isDisposed;
 
-    private RenderAssets(SpriteLibrary sprites, FontSet fonts, MeshCache meshes, LitShader lit, SkyShader sky, AntialiasShader antialias)
+    private RenderAssets(SpriteLibrary sprites, FontSet fonts, MeshCache meshes, LitShader lit, SkyShader sky, AntialiasShader antialias, MeshBatch batch)
     {
         Antialias = antialias;
+        Batch = batch;
         Sprites = sprites;
         Fonts = fonts;
         Meshes = meshes;
@@ -36,6 +37,9 @@ public sealed class RenderAssets : IDisposable
 
     public AntialiasShader Antialias { get; }
 
+    /// <summary>The shared batch for opaque (and other same-state) primitives.</summary>
+    public MeshBatch Batch { get; }
+
     /// <summary>Time spent uploading and compiling on the main thread.</summary>
     public TimeSpan UploadTime { get; private set; }
 
@@ -51,6 +55,7 @@ public sealed class RenderAssets : IDisposable
         }
 
         _isDisposed = true;
+        Batch.Dispose();
         Antialias.Dispose();
         Sky.Dispose();
         Lit.Dispose();
@@ -81,7 +86,8 @@ public sealed class RenderAssets : IDisposable
             var sprites = SpriteLibrary.Upload(_sprites);
             var lit = new LitShader(sprites.Texture);
             var fonts = FontSet.Upload(_fonts);
-            return new RenderAssets(sprites, fonts, meshes, lit, sky, antialias) { UploadTime = clock.Elapsed };
+            var batch = new MeshBatch(lit, sprites.CentreUv(sprites["white"]));
+            return new RenderAssets(sprites, fonts, meshes, lit, sky, antialias, batch) { UploadTime = clock.Elapsed };
         }
     }
 }

@@ -12,6 +12,8 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;       // per-vertex colour: white for single meshes, the object's colour in batches
+        in vec4 vertexTangent;     // per-vertex frost, wetness, unlit flag (batches); zero for single meshes
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -21,9 +23,13 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragSurface;
 
         void main()
         {
+            fragColor = vertexColor;
+            fragSurface = vertexTangent;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -39,6 +45,8 @@ internal static class ShaderSources
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragSurface;
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -89,8 +97,8 @@ internal static class ShaderSources
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec4 albedo = texel * baseColor;
-            if (unlit > 0.5)
+            vec4 albedo = texel * baseColor * fragColor;
+            if (unlit + fragSurface.z > 0.5)
             {
                 finalColor = albedo;
                 return;
@@ -102,8 +110,8 @@ internal static class ShaderSources
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + v);
 
-            float iceAmount = clamp(frozen * 2.0, 0.0, 1.0);
-            float wetAmount = clamp(wet * 2.0, 0.0, 1.0);
+            float iceAmount = clamp((frozen + fragSurface.x) * 2.0, 0.0, 1.0);
+            float wetAmount = clamp((wet + fragSurface.y) * 2.0, 0.0, 1.0);
             float upness = clamp(n.y * 1.5 - 0.4, 0.0, 1.0);
 
             vec3 base = albedo.rgb;

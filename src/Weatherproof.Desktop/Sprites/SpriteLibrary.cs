@@ -87,6 +87,18 @@ public sealed class SpriteLibrary : IDisposable
         return new SpriteLibrary(texture, atlas.Sprites, atlas.PaintTime);
     }
 
+    /// <summary>Where <paramref name="sprite"/> sits in the atlas as texture coordinates: offset (x, y) and size (z, w).</summary>
+    public Vector4 UvRect(AtlasSprite sprite) => new(
+        sprite.Source.X / Texture.Width,
+        sprite.Source.Y / Texture.Height,
+        sprite.Source.Width / Texture.Width,
+        sprite.Source.Height / Texture.Height);
+
+    /// <summary>The texture coordinate of the middle of <paramref name="sprite"/>.</summary>
+    public Vector2 CentreUv(AtlasSprite sprite) => new(
+        (sprite.Source.X + (sprite.Source.Width * 0.5f)) / Texture.Width,
+        (sprite.Source.Y + (sprite.Source.Height * 0.5f)) / Texture.Height);
+
     public bool TryGet(string name, out AtlasSprite sprite) => _byName.TryGetValue(name, out sprite!);
 
     /// <summary>Draws <paramref name="sprite"/> so its body fills <paramref name="body"/>; its shadow margin spills outside.</summary>
