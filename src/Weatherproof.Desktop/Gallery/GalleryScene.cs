@@ -176,10 +176,19 @@ public sealed class GalleryScene : IDisposable
             }
         }
 
-        var perFrame = frame > warmUp ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frame - warmUp) : double.NaN;
-        Console.Error.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Weatherproof: {frame} frames; first frame after {firstFrameMs:F0} ms; frame time median {frames.Percentile(50, warmUp):F2} ms, p99 {frames.Percentile(99, warmUp):F2} ms; {perFrame:F0} bytes allocated per frame ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window, {_target.Width}x{_target.Height} picture)"));
+        var size = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window, {_target.Width}x{_target.Height} picture");
+        if (frame > warmUp)
+        {
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frame - warmUp);
+            Console.Error.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Weatherproof: {frame} frames; first frame after {firstFrameMs:F0} ms; frame time median {frames.Percentile(50, warmUp):F2} ms, p99 {frames.Percentile(99, warmUp):F2} ms; {perFrame:F0} bytes allocated per frame ({size})"));
+        }
+        else
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Weatherproof: {frame} frames; first frame after {firstFrameMs:F0} ms ({size})"));
+        }
+
         return 0;
     }
 
