@@ -2,5 +2,21 @@ namespace Weatherproof.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length;
+    public static int Main(string[] args)
+    {
+        switch (args.Length > 0 ? args[0] : string.Empty)
+        {
+            case "physics":
+                return PhysicsBench.Run();
+            case "tweens":
+                return TweenBench.Run();
+            case "animators":
+                return AnimatorBench.Run();
+            case "ui":
+                return UiBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui>");
+                return 2;
+        }
+    }
 }

@@ -1,0 +1,99 @@
+namespace Weatherproof.Engine.Core;
+
+/// <summary>
+/// A component with an enabled flag and lifecycle hooks. The host calls only the hooks a type overrides,
+/// in creation order; see <see cref="EngineHost"/> for the frame order.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (SceneObjectOrNull is { } owner)
+            {
+                owner.Host.RefreshEnabledState(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsEnabledState;
+
+    internal bool IsEnabledState { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    internal bool IsFirstFramePending { get; set; }
+
+    internal HookSet Hooks { get; set; }
+
+    /// <summary>Runs a frame-stepped routine owned by this behaviour; it runs at once up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Host.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null)
+        {
+            Host.Routines.Stop(handle);
+        }
+    }
+
+    public void StopAllRoutines() => Host.Routines.StopAllOwnedBy(this);
+
+    /// <summary>Calls the parameterless operation <paramref name="operationName"/> of this behaviour after <paramref name="seconds"/> of scaled time.</summary>
+    public void CallLater(string operationName, float seconds) => Host.DelayedCalls.Schedule(this, operationName, seconds);
+
+    public void CancelCallLater(string operationName) => Host.DelayedCalls.Cancel(this, operationName);
+
+    public bool IsCallLaterPending(string operationName) => Host.DelayedCalls.IsPending(this, operationName);
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnTriggerEntered(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    protected internal virtual void OnQuit()
+    {
+    }
+}

@@ -1,0 +1,19 @@
+namespace Weatherproof.Engine.Hosting;
+
+public sealed class HostOptions
+{
+    /// <summary>Folder of settings.json, log.txt and the other files the game writes; null keeps everything in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Seed of the game's random generator; null seeds from the time.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>
+    /// True in the shipped game: an exception in a hook or routine is logged and the frame goes on.
+    /// False in tests, so a fault fails the test where it happens.
+    /// </summary>
+    public bool CatchHookExceptions { get; init; }
+
+    /// <summary>Echo log lines to stderr.</summary>
+    public bool EchoLog { get; init; } = true;
+}

@@ -1,0 +1,332 @@
+using System.Collections.Concurrent;
+
+namespace Weatherproof.Engine.Rendering;
+
+/// <summary>
+/// A named set of float and colour properties that the platform's renderer reads to shade a mesh
+/// (colour, frost, wet ground, sky gradient). Renderers share a material unless one asks for its own
+/// instance (<see cref="MeshRenderer.Materials"/>). <see cref="Version"/> changes with every change, so the
+/// renderer can keep what it derived from the material until then.
+/// </summary>
+/// <remarks>
+/// Properties are keyed by ids from <see cref="PropertyId"/>, one process-wide id per name. Hot paths keep
+/// the id in a static field and call the id overloads; the name overloads look the id up first. Neither allocates
+/// once a property exists on the material.
+/// </remarks>
+public sealed class Material
+{
+    public const int OpaqueQueue = 2000;
+    public const int TransparentQueue = 3000;
+
+    // Queues at or above this draw after the opaque scene, sorted back to front.
+    private const int FirstTransparentQueue = 2500;
+
+    // Process-wide name table, like a shader compiler's property table: ids are stable for the run and
+    // shared by every host, so it is locked for writers and lock-free for readers.
+    private static readonly ConcurrentDictionary<string, int> IdsByName = new(StringComparer.Ordinal);
+    private static readonly List<string> NamesById = new();
+    private static readonly Lock NameGate = new();
+
+    /// <summary>Main colour ("_Color").</summary>
+    public static readonly int ColorId = PropertyId("_Color");
+
+    /// <summary>Frost strength ("_Frozen"), 0 (none) to 0.5 (the strongest the game uses).</summary>
+    public static readonly int FrozenId = PropertyId("_Frozen");
+
+    /// <summary>Raindrops on the ground ("_RainDropStrange"), 0 (dry) to 0.5.</summary>
+    public static readonly int RainDropStrangeId = PropertyId("_RainDropStrange");
+
+    /// <summary>Sky colour at the top of the view ("_Top").</summary>
+    public static readonly int TopId = PropertyId("_Top");
+
+    /// <summary>Sky colour at the bottom of the view ("_Bottom").</summary>
+    public static readonly int BottomId = PropertyId("_Bottom");
+
+    /// <summary>Colour added regardless of light ("_Emission").</summary>
+    public static readonly int EmissionId = PropertyId("_Emission");
+
+    /// <summary>Specular sharpness ("_Glossiness"), 0 (matte) to 1.</summary>
+    public static readonly int GlossinessId = PropertyId("_Glossiness");
+
+    private int[] _floatIds = new int[2];
+    private float[] _floatValues = new float[2];
+    private int _floatCount;
+    private int[] _colorIds = new int[2];
+    private Color[] _colorValues = new Color[2];
+    private int _colorCount;
+    private int _renderQueue = OpaqueQueue;
+    private string? _textureName;
+    private MaterialShading _shading;
+
+    /// <summary>A material with "_Color" white.</summary>
+    public Material(string name)
+        : this(name, Color.White)
+    {
+    }
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        SetColor(ColorId, color);
+        Version = 0;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Changes whenever a property, the queue, the texture or the shading changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The colour "_Color".</summary>
+    public Color Color
+    {
+        get => GetColor(ColorId);
+        set => SetColor(ColorId, value);
+    }
+
+    /// <summary>Draw order bucket: <see cref="OpaqueQueue"/> (default) or <see cref="TransparentQueue"/> and anything between.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            if (_renderQueue != value)
+            {
+                _renderQueue = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Blended with what is behind it (alpha of <see cref="Color"/>) and drawn after the opaque scene.</summary>
+    public bool IsTransparent
+    {
+        get => _renderQueue >= FirstTransparentQueue;
+        set => RenderQueue = value ? TransparentQueue : OpaqueQueue;
+    }
+
+    /// <summary>Name of a picture drawn on the mesh (a sprite made by our code), or null for plain colour.</summary>
+    public string? TextureName
+    {
+        get => _textureName;
+        set
+        {
+            if (!string.Equals(_textureName, value, StringComparison.Ordinal))
+            {
+                _textureName = value;
+                Version++;
+            }
+        }
+    }
+
+    public MaterialShading Shading
+    {
+        get => _shading;
+        set
+        {
+            if (_shading != value)
+            {
+                _shading = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Float properties set on this material, in the order they were first set.</summary>
+    public int FloatCount => _floatCount;
+
+    /// <summary>Colour properties set on this material, in the order they were first set ("_Color" first).</summary>
+    public int ColorCount => _colorCount;
+
+    /// <summary>The renderer that made this material as its own instance; null for shared materials.</summary>
+    internal MeshRenderer? InstanceOwner { get; set; }
+
+    /// <summary>The process-wide id of a property name; the same name always gives the same id.</summary>
+    public static int PropertyId(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (IdsByName.TryGetValue(name, out var id))
+        {
+            return id;
+        }
+
+        lock (NameGate)
+        {
+            if (IdsByName.TryGetValue(name, out id))
+            {
+                return id;
+            }
+
+            id = NamesById.Count;
+            NamesById.Add(name);
+            IdsByName[name] = id;
+            return id;
+        }
+    }
+
+    public static string PropertyName(int id)
+    {
+        lock (NameGate)
+        {
+            if ((uint)id >= (uint)NamesById.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(id), id, "No material property has this id.");
+            }
+
+            return NamesById[id];
+        }
+    }
+
+    /// <summary>True when this material has the float or colour property.</summary>
+    public bool HasProperty(string name) => HasProperty(PropertyId(name));
+
+    public bool HasProperty(int id) => IndexOf(_floatIds, _floatCount, id) >= 0 || IndexOf(_colorIds, _colorCount, id) >= 0;
+
+    public void SetFloat(string name, float value) => SetFloat(PropertyId(name), value);
+
+    /// <summary>Sets a float property; a value that is not a finite number is refused, since it would poison the shading.</summary>
+    public void SetFloat(int id, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Material '{Name}': {PropertyName(id)} must be a finite number.");
+        }
+
+        var index = IndexOf(_floatIds, _floatCount, id);
+        if (index >= 0)
+        {
+            if (_floatValues[index] != value)
+            {
+                _floatValues[index] = value;
+                Version++;
+            }
+
+            return;
+        }
+
+        Append(ref _floatIds, ref _floatValues, ref _floatCount, id, value);
+        Version++;
+    }
+
+    /// <summary>The float property, or 0 when this material does not have it.</summary>
+    public float GetFloat(string name) => GetFloat(PropertyId(name));
+
+    public float GetFloat(int id)
+    {
+        var index = IndexOf(_floatIds, _floatCount, id);
+        return index >= 0 ? _floatValues[index] : 0f;
+    }
+
+    public bool TryGetFloat(int id, out float value)
+    {
+        var index = IndexOf(_floatIds, _floatCount, id);
+        value = index >= 0 ? _floatValues[index] : 0f;
+        return index >= 0;
+    }
+
+    public void SetColor(string name, Color value) => SetColor(PropertyId(name), value);
+
+    public void SetColor(int id, Color value)
+    {
+        if (!float.IsFinite(value.R) || !float.IsFinite(value.G) || !float.IsFinite(value.B) || !float.IsFinite(value.A))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Material '{Name}': {PropertyName(id)} must have finite channels.");
+        }
+
+        var index = IndexOf(_colorIds, _colorCount, id);
+        if (index >= 0)
+        {
+            if (_colorValues[index] != value)
+            {
+                _colorValues[index] = value;
+                Version++;
+            }
+
+            return;
+        }
+
+        Append(ref _colorIds, ref _colorValues, ref _colorCount, id, value);
+        Version++;
+    }
+
+    /// <summary>The colour property, or transparent black (all zero) when this material does not have it.</summary>
+    public Color GetColor(string name) => GetColor(PropertyId(name));
+
+    public Color GetColor(int id)
+    {
+        var index = IndexOf(_colorIds, _colorCount, id);
+        return index >= 0 ? _colorValues[index] : default;
+    }
+
+    public bool TryGetColor(int id, out Color value)
+    {
+        var index = IndexOf(_colorIds, _colorCount, id);
+        value = index >= 0 ? _colorValues[index] : default;
+        return index >= 0;
+    }
+
+    /// <summary>The float property at <paramref name="index"/> (0 to <see cref="FloatCount"/> − 1), for renderers that upload them all.</summary>
+    public (int Id, float Value) GetFloatAt(int index)
+    {
+        if ((uint)index >= (uint)_floatCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        return (_floatIds[index], _floatValues[index]);
+    }
+
+    public (int Id, Color Value) GetColorAt(int index)
+    {
+        if ((uint)index >= (uint)_colorCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        return (_colorIds[index], _colorValues[index]);
+    }
+
+    /// <summary>An independent copy with the same properties, named "<see cref="Name"/> (Instance)".</summary>
+    public Material Clone()
+    {
+        var copy = new Material(Name + " (Instance)");
+        copy._floatIds = (int[])_floatIds.Clone();
+        copy._floatValues = (float[])_floatValues.Clone();
+        copy._floatCount = _floatCount;
+        copy._colorIds = (int[])_colorIds.Clone();
+        copy._colorValues = (Color[])_colorValues.Clone();
+        copy._colorCount = _colorCount;
+        copy._renderQueue = _renderQueue;
+        copy._textureName = _textureName;
+        copy._shading = _shading;
+        copy.Version = 0;
+        return copy;
+    }
+
+    public override string ToString() => Name;
+
+    private static int IndexOf(int[] ids, int count, int id)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (ids[i] == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Append<T>(ref int[] ids, ref T[] values, ref int count, int id, T value)
+    {
+        if (count == ids.Length)
+        {
+            Array.Resize(ref ids, count * 2);
+            Array.Resize(ref values, count * 2);
+        }
+
+        ids[count] = id;
+        values[count] = value;
+        count++;
+    }
+}

@@ -1,0 +1,628 @@
+using System.Globalization;
+
+namespace Weatherproof.Engine.Storage;
+
+/// <summary>
+/// The persistent key-value store: ints, floats and strings in memory, written to settings.json in the
+/// data folder soon after a change (debounced through <see cref="Tick"/>), on <see cref="Save"/> and on quit.
+/// </summary>
+/// <remarks>
+/// <para>A key lives in exactly one of the three maps; setting it with another type moves it. Reading a
+/// key with the wrong type gives the default and one warning per key and type until the key changes.</para>
+/// <para>Every write goes to a uniquely named temporary file that is flushed to disk and then renamed over
+/// settings.json, and the folder is synced; a crash at any point leaves either the old or the new file,
+/// never a partial one. A failed write leaves the old file alone and the store dirty, to be retried.</para>
+/// <para>A settings.json that cannot be read is moved aside to settings.json.corrupt-&lt;time&gt; and the
+/// store starts from defaults; if it cannot be moved or copied aside, this session never writes, so the
+/// file is not overwritten.</para>
+/// <para>All members are safe to call from any thread (advertising callbacks arrive on their own);
+/// file writes run on the calling thread, one at a time.</para>
+/// </remarks>
+public sealed class StoredSettings : IDisposable
+{
+    public const string FileName = "settings.json";
+    internal const string TempSuffix = ".tmp-";
+    internal const string CorruptSuffix = ".corrupt-";
+
+    // A virus scanner or indexer briefly holding the target is the usual cause on Windows.
+    private const int WindowsReplaceAttempts = 4;
+
+    private readonly object _gate = new();
+    private readonly object _writeGate = new();
+    private readonly Log _log;
+    private readonly string _folder;
+    private readonly bool _isInMemory;
+    private readonly Dictionary<string, int> _ints;
+    private readonly Dictionary<string, float> _floats;
+    private readonly Dictionary<string, string> _strings;
+    private readonly HashSet<(string Key, SettingType Requested)> _reportedMismatches = new();
+
+    private long _version;
+    private long _savedVersion;
+    private double _dirtySince = double.NaN;   // NaN: stamped by the next Tick
+    private bool _isRetryPending;
+    private double _failedAt = double.NaN;      // NaN: stamped by the next Tick
+    private int _failuresInStreak;
+    private bool _isWriteBlocked;
+    private bool _isWriteBlockReported;
+
+    public StoredSettings(string folder, Log log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(_folder, FileName);
+        RemoveLeftoverTempFiles();
+        (_ints, _floats, _strings) = Load();
+    }
+
+    private StoredSettings(Log log)
+    {
+        _log = log;
+        _folder = string.Empty;
+        FilePath = string.Empty;
+        _isInMemory = true;
+        _ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        _floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        _strings = new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    private enum SettingType
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    /// <summary>A store that keeps its values in memory only (hosts without a data folder, such as tests).</summary>
+    public static StoredSettings InMemory(Log log) => new(log);
+
+    /// <summary>The settings file this store reads and writes ("" for an in-memory store).</summary>
+    public string FilePath { get; }
+
+    /// <summary>How long after the first unsaved change <see cref="Tick"/> writes, in seconds.</summary>
+    public double DebounceSeconds { get; set; } = 0.5;
+
+    /// <summary>The shortest time between two write attempts from <see cref="Tick"/> after a failure, in seconds.</summary>
+    public double RetrySeconds { get; set; } = 2.0;
+
+    /// <summary>True while there are changes not yet written to the file.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _version != _savedVersion;
+            }
+        }
+    }
+
+    /// <summary>Called between the flushed temporary file and the rename; tests fail writes here.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? warning;
+        lock (_gate)
+        {
+            if (_ints.TryGetValue(key, out var value))
+            {
+                return value;
+            }
+
+            warning = MismatchWarning(key, SettingType.Int, defaultValue.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Warn(warning);
+        return defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_ints.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+
+            RemoveLocked(key);
+            _ints[key] = value;
+            MarkChangedLocked(key);
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? warning;
+        lock (_gate)
+        {
+            if (_floats.TryGetValue(key, out var value))
+            {
+                return value;
+            }
+
+            warning = MismatchWarning(key, SettingType.Float, defaultValue.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Warn(warning);
+        return defaultValue;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            // Bitwise, so NaN counts as unchanged and -0 as a change.
+            if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value))
+            {
+                return;
+            }
+
+            RemoveLocked(key);
+            _floats[key] = value;
+            MarkChangedLocked(key);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? warning;
+        lock (_gate)
+        {
+            if (_strings.TryGetValue(key, out var value))
+            {
+                return value;
+            }
+
+            warning = MismatchWarning(key, SettingType.String, $"\"{defaultValue}\"");
+        }
+
+        Warn(warning);
+        return defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            if (_strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            RemoveLocked(key);
+            _strings[key] = value;
+            MarkChangedLocked(key);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (RemoveLocked(key))
+            {
+                MarkChangedLocked(key);
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_ints.Count + _floats.Count + _strings.Count == 0)
+            {
+                return;
+            }
+
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            _reportedMismatches.Clear();
+            MarkChangedLocked(null);
+        }
+    }
+
+    /// <summary>
+    /// Called by the host once a frame with a monotonic time in seconds. Writes when there are changes
+    /// at least <see cref="DebounceSeconds"/> old, and after a failure no sooner than <see cref="RetrySeconds"/>
+    /// after it. Times are taken at the first Tick that sees a change or failure, so they are never early.
+    /// </summary>
+    public void Tick(double nowSeconds)
+    {
+        lock (_gate)
+        {
+            if (_version == _savedVersion)
+            {
+                return;
+            }
+
+            // A time going backwards (a host swapping clocks) restarts the wait instead of stalling it.
+            if (double.IsNaN(_dirtySince) || nowSeconds < _dirtySince)
+            {
+                _dirtySince = nowSeconds;
+            }
+
+            if (nowSeconds - _dirtySince < DebounceSeconds)
+            {
+                return;
+            }
+
+            if (_isRetryPending)
+            {
+                if (double.IsNaN(_failedAt) || nowSeconds < _failedAt)
+                {
+                    _failedAt = nowSeconds;
+                }
+
+                if (nowSeconds - _failedAt < RetrySeconds)
+                {
+                    return;
+                }
+            }
+        }
+
+        if (!TryWrite())
+        {
+            lock (_gate)
+            {
+                _failedAt = nowSeconds;
+            }
+        }
+    }
+
+    /// <summary>Writes the file now if there are unsaved changes; a failure is logged and retried by <see cref="Tick"/>.</summary>
+    public void Save() => TryWrite();
+
+    /// <summary>The quit path: writes now if there are unsaved changes.</summary>
+    public void Flush() => TryWrite();
+
+    /// <summary>Writes pending changes. The store stays usable, so a late callback from another thread does not throw.</summary>
+    public void Dispose() => TryWrite();
+
+    private bool TryWrite()
+    {
+        if (_isInMemory)
+        {
+            lock (_gate)
+            {
+                _savedVersion = _version;
+            }
+
+            return true;
+        }
+
+        lock (_writeGate)
+        {
+            byte[]? bytes = null;
+            long version = 0;
+            var isFirstBlock = false;
+            lock (_gate)
+            {
+                if (_version == _savedVersion)
+                {
+                    return true;
+                }
+
+                if (_isWriteBlocked)
+                {
+                    isFirstBlock = !_isWriteBlockReported;
+                    _isWriteBlockReported = true;
+                    _isRetryPending = true;
+                }
+                else
+                {
+                    bytes = SettingsFile.Serialise(_ints, _floats, _strings);
+                    version = _version;
+                }
+            }
+
+            if (bytes is null)
+            {
+                if (isFirstBlock)
+                {
+                    _log.Error($"Stored settings are not saved this session: '{FilePath}' could not be read or kept aside, and writing would overwrite it.");
+                }
+
+                return false;
+            }
+
+            var error = TryReplaceFile(bytes);
+
+            string? message = null;
+            lock (_gate)
+            {
+                if (error is null)
+                {
+                    if (_failuresInStreak > 0)
+                    {
+                        message = string.Create(CultureInfo.InvariantCulture, $"Stored settings saved to '{FilePath}' after {_failuresInStreak} failed attempt(s).");
+                    }
+
+                    _savedVersion = version;
+                    _failuresInStreak = 0;
+                    _isRetryPending = false;
+                    _failedAt = double.NaN;
+                    // Changes made while the file was being written get their own wait.
+                    _dirtySince = double.NaN;
+                }
+                else
+                {
+                    if (_failuresInStreak == 0)
+                    {
+                        message = $"Cannot save stored settings to '{FilePath}': {error} The old file is kept; will retry.";
+                    }
+
+                    _failuresInStreak++;
+                    _isRetryPending = true;
+                    _failedAt = double.NaN;
+                }
+            }
+
+            if (message is not null)
+            {
+                if (error is null)
+                {
+                    _log.Info(message);
+                }
+                else
+                {
+                    _log.Error(message);
+                }
+            }
+
+            return error is null;
+        }
+    }
+
+    /// <summary>Writes the bytes beside the target, flushes them to disk and renames them over it; null on success.</summary>
+    private string? TryReplaceFile(byte[] bytes)
+    {
+        var tempPath = FilePath + TempSuffix + Guid.NewGuid().ToString("N");
+        var isTempInPlace = false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                isTempInPlace = true;
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeReplace?.Invoke(tempPath);
+            ReplaceTarget(tempPath);
+            isTempInPlace = false;
+            FolderSync.TrySync(_folder);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+        finally
+        {
+            if (isTempInPlace)
+            {
+                TryDelete(tempPath);
+            }
+        }
+    }
+
+    private void ReplaceTarget(string tempPath)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                File.Move(tempPath, FilePath, overwrite: true);
+                return;
+            }
+            catch (Exception ex) when (OperatingSystem.IsWindows() && attempt < WindowsReplaceAttempts
+                && ex is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(10 * attempt);
+            }
+        }
+    }
+
+    private (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>) Load()
+    {
+        var empty = (new Dictionary<string, int>(StringComparer.Ordinal),
+            new Dictionary<string, float>(StringComparer.Ordinal),
+            new Dictionary<string, string>(StringComparer.Ordinal));
+        if (!File.Exists(FilePath))
+        {
+            return empty;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            KeepUnreadableFile(ex.Message);
+            return empty;
+        }
+
+        if (!SettingsFile.TryParse(bytes, out var ints, out var floats, out var strings, out var problem))
+        {
+            KeepUnreadableFile(problem);
+            return empty;
+        }
+
+        return (ints, floats, strings);
+    }
+
+    private void KeepUnreadableFile(string problem)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var basePath = FilePath + CorruptSuffix + stamp;
+        string? moveError = null;
+        for (var n = 1; n <= 100; n++)
+        {
+            var aside = n == 1 ? basePath : string.Create(CultureInfo.InvariantCulture, $"{basePath}-{n}");
+            if (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, aside, overwrite: false);
+                _log.Error($"Cannot read stored settings '{FilePath}': {problem}. Moved it to '{aside}' and starting from defaults.");
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(aside))
+                {
+                    continue;   // another process took the name between the check and the move
+                }
+
+                moveError = ex.Message;
+                try
+                {
+                    // Moving can fail where copying works (the file held open without delete sharing);
+                    // with a copy kept, overwriting the original loses nothing.
+                    File.Copy(FilePath, aside, overwrite: false);
+                    _log.Error($"Cannot read stored settings '{FilePath}': {problem}. Could not move it ({moveError}), copied it to '{aside}'; starting from defaults.");
+                    return;
+                }
+                catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
+                {
+                    TryDelete(aside);
+                    break;
+                }
+            }
+        }
+
+        _isWriteBlocked = true;
+        _log.Error($"Cannot read stored settings '{FilePath}': {problem}. It could not be kept aside ({moveError ?? "no free name"}), so this session starts from defaults and will not save over it.");
+    }
+
+    /// <summary>A process killed mid-write leaves its temporary file; settings.json is still whole, so the leftover is junk.</summary>
+    private void RemoveLeftoverTempFiles()
+    {
+        if (!Directory.Exists(_folder))
+        {
+            return;
+        }
+
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(_folder, FileName + TempSuffix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var leftover in leftovers)
+        {
+            if (TryDelete(leftover))
+            {
+                _log.Info($"Removed '{leftover}', left by an interrupted settings write.");
+            }
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private bool RemoveLocked(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
+
+    private void MarkChangedLocked(string? key)
+    {
+        if (_version == _savedVersion)
+        {
+            _dirtySince = double.NaN;
+        }
+
+        _version++;
+        if (key is not null)
+        {
+            _reportedMismatches.Remove((key, SettingType.Int));
+            _reportedMismatches.Remove((key, SettingType.Float));
+            _reportedMismatches.Remove((key, SettingType.String));
+        }
+    }
+
+    /// <summary>The warning for reading a key held with another type, once per key and type; null otherwise.</summary>
+    private string? MismatchWarning(string key, SettingType requested, string defaultText)
+    {
+        SettingType stored;
+        if (_ints.ContainsKey(key))
+        {
+            stored = SettingType.Int;
+        }
+        else if (_floats.ContainsKey(key))
+        {
+            stored = SettingType.Float;
+        }
+        else if (_strings.ContainsKey(key))
+        {
+            stored = SettingType.String;
+        }
+        else
+        {
+            return null;
+        }
+
+        if (!_reportedMismatches.Add((key, requested)))
+        {
+            return null;
+        }
+
+        return $"Stored setting '{key}' holds {TypeName(stored)} but was read as {TypeName(requested)}; using the default {defaultText}.";
+    }
+
+    private void Warn(string? warning)
+    {
+        if (warning is not null)
+        {
+            _log.Warning(warning);
+        }
+    }
+
+    private static string TypeName(SettingType type) => type switch
+    {
+        SettingType.Int => "an int",
+        SettingType.Float => "a float",
+        _ => "a string",
+    };
+}

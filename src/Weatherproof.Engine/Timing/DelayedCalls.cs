@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Weatherproof.Engine.Timing;
+
+/// <summary>
+/// Calls of a behaviour's parameterless operation by name after a delay in scaled time. Only the owner's
+/// destruction cancels a pending call; disabling or deactivating it does not, as with a timer set on a clock.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private const double Slack = 1e-6;
+    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo> Operations = new();
+    private readonly EngineHost _host;
+    private readonly List<Entry> _entries = new();
+
+    internal DelayedCalls(EngineHost host) => _host = host;
+
+    public int PendingCount => _entries.Count;
+
+    public void Schedule(Behaviour owner, string operationName, float seconds)
+    {
+        var method = Resolve(owner.GetType(), operationName);
+        var action = method.CreateDelegate<Action>(owner);
+        _entries.Add(new Entry(owner, operationName, action, seconds, _host.Clock.FrameCount));
+    }
+
+    public void Cancel(Behaviour owner, string operationName)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_entries[i].Owner, owner) && _entries[i].Name == operationName)
+            {
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
+    public bool IsPending(Behaviour owner, string operationName)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (ReferenceEquals(_entries[i].Owner, owner) && _entries[i].Name == operationName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Finds the operation once per type and name; an unknown name is an error naming both.</summary>
+    public static MethodInfo Resolve(Type type, string operationName) => Operations.GetOrAdd((type, operationName), static key =>
+    {
+        for (var t = key.Type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void))
+            {
+                return m;
+            }
+        }
+
+        throw new MissingMethodException($"{key.Type.Name} has no parameterless operation named '{key.Name}' to call later.");
+    });
+
+    internal void Advance(long frame, float scaledDelta)
+    {
+        var count = _entries.Count;
+        var i = 0;
+        while (i < count && i < _entries.Count)
+        {
+            var e = _entries[i];
+            if (!e.Owner.IsAlive)
+            {
+                _entries.RemoveAt(i);
+                count--;
+                continue;
+            }
+
+            if (frame > e.StartFrame)
+            {
+                e.Elapsed += scaledDelta;
+                _entries[i] = e;
+            }
+
+            if (frame > e.StartFrame && e.Elapsed + Slack >= e.Delay)
+            {
+                _entries.RemoveAt(i);
+                count--;
+                _host.Invoke(e.Action, e.Owner, e.Name);
+                continue;
+            }
+
+            i++;
+        }
+    }
+
+    internal void DropOwnedBy(Behaviour owner)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_entries[i].Owner, owner))
+            {
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
+    private struct Entry
+    {
+        public Entry(Behaviour owner, string name, Action action, float delay, long startFrame)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            Delay = delay;
+            StartFrame = startFrame;
+            Elapsed = 0;
+        }
+
+        public Behaviour Owner { get; }
+
+        public string Name { get; }
+
+        public Action Action { get; }
+
+        public float Delay { get; }
+
+        public long StartFrame { get; }
+
+        public double Elapsed { get; set; }
+    }
+}

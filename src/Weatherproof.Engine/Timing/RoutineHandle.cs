@@ -1,0 +1,29 @@
+namespace Weatherproof.Engine.Timing;
+
+/// <summary>A running frame-stepped routine; keep it to stop the routine or to wait for it.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Behaviour? owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Behaviour? Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal Wait Current { get; set; }
+
+    internal long StartFrame { get; set; }
+
+    internal long StartPhysicsStep { get; set; }
+
+    internal double Elapsed { get; set; }
+
+    internal RoutineHandle? Child { get; set; }
+
+    internal RoutineHandle? Parent { get; set; }
+}

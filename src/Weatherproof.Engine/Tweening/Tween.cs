@@ -1,0 +1,444 @@
+using System.Numerics;
+
+namespace Weatherproof.Engine.Tweening;
+
+/// <summary>
+/// One running tween. It keeps its start, end, easing and the time it was made, and works its value out from
+/// the time elapsed since then, so the value at any instant is known exactly. The start value is read when the
+/// tween starts, that is at its first step once its delay has passed; the end value is written exactly at the end.
+/// A tween whose target object was destroyed ends quietly, without its completion callback.
+/// </summary>
+/// <remarks>
+/// Set the options (<see cref="SetEase"/>, <see cref="SetDelay"/>, <see cref="SetUnscaled"/>) right after making
+/// the tween; delay and time base are fixed once it has started. A tween made during a frame is stepped in that
+/// frame's tween step with no time elapsed yet (it reads its start value then), so it first moves a frame later;
+/// at 60 frames a second a 0.3 s tween ends 18 frames after the frame that made it.
+/// </remarks>
+public sealed class Tween
+{
+    // Frame times are floats summed into doubles; a tween of 0.3 s at 60 fps must end on its 18th frame.
+    private const double Slack = 1e-6;
+
+    private readonly TweenSystem _system;
+    private readonly TweenKind _kind;
+    private readonly Transform? _target;
+    private readonly double _createdScaled;
+    private readonly double _createdUnscaled;
+    private readonly float _speed;
+    private readonly Func<float>? _floatGetter;
+    private readonly Action<float>? _floatSetter;
+    private readonly Func<Vector3>? _vectorGetter;
+    private readonly Action<Vector3>? _vectorSetter;
+    private SceneObject? _link;
+    private Action? _onComplete;
+    private Vector3 _start;
+    private Vector3 _end;
+    private float _duration;
+    private float _delay;
+
+    // Position shake: a path of random points, one per segment, ending back at the start.
+    private readonly Vector3 _shakeStrength;
+    private readonly int _shakeSegments;
+    private readonly float _shakeRandomness;
+    private readonly bool _shakeFadeOut;
+    private int _shakeSegment;
+    private Vector3 _shakeFrom;
+    private Vector3 _shakeTo;
+    private Vector3 _shakeDirection;
+
+    private Tween(TweenSystem system, TweenKind kind, Transform? target, Vector3 end, float duration)
+    {
+        _system = system;
+        _kind = kind;
+        _target = target;
+        _end = end;
+        _duration = duration;
+        var clock = system.Host.Clock;
+        _createdScaled = clock.Time;
+        _createdUnscaled = clock.UnscaledTime;
+        IsActive = true;
+    }
+
+    private Tween(TweenSystem system, TweenKind kind, Transform? target, Vector3 end, float duration, float speed)
+        : this(system, kind, target, end, duration) => _speed = speed;
+
+    private Tween(TweenSystem system, Func<float> getter, Action<float> setter, float end, float duration)
+        : this(system, TweenKind.Float, null, new Vector3(end, 0f, 0f), duration)
+    {
+        _floatGetter = getter;
+        _floatSetter = setter;
+    }
+
+    private Tween(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+        : this(system, TweenKind.Vector, null, end, duration)
+    {
+        _vectorGetter = getter;
+        _vectorSetter = setter;
+    }
+
+    private Tween(TweenSystem system, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : this(system, TweenKind.ShakePosition, target, Vector3.Zero, duration)
+    {
+        _shakeStrength = Vector3.Abs(strength);
+        _shakeRandomness = randomness;
+        _shakeFadeOut = fadeOut;
+
+        // Vibrato is the number of direction changes per second; a shake has at least one.
+        var points = Math.Max(1, (int)MathF.Round(vibrato * duration, MidpointRounding.AwayFromZero));
+        _shakeSegments = points + 1;
+    }
+
+    /// <summary>True until the tween has completed or been killed.</summary>
+    public bool IsActive { get; private set; }
+
+    /// <summary>True once the delay has passed and the start value has been read.</summary>
+    public bool HasStarted { get; private set; }
+
+    /// <summary>Seconds from start to end (after the delay). A constant-speed tween knows it only once started.</summary>
+    public float Duration => _duration;
+
+    public float Delay => _delay;
+
+    public Ease Ease { get; private set; }
+
+    /// <summary>Counts real time, unaffected by the time scale.</summary>
+    public bool IsUnscaled { get; private set; }
+
+    /// <summary>The transform the tween writes, if it writes one.</summary>
+    public Transform? Target => _target;
+
+    /// <summary>Seconds since the tween was made, in its own time base (scaled or unscaled), delay included.</summary>
+    public double Elapsed
+    {
+        get
+        {
+            var clock = _system.Host.Clock;
+            return IsUnscaled ? clock.UnscaledTime - _createdUnscaled : clock.Time - _createdScaled;
+        }
+    }
+
+    private bool IsTargetGone => (_target is not null && !_target.SceneObject.IsAlive) || (_link is not null && !_link.IsAlive);
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits this many seconds before starting; no effect once the tween has started.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (!(seconds >= 0f) || float.IsPositiveInfinity(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween delay must be a finite number of seconds, 0 or more.");
+        }
+
+        if (!HasStarted)
+        {
+            _delay = seconds;
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs on real time, so it goes on while the game is paused (time scale 0); no effect once started.</summary>
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        if (!HasStarted)
+        {
+            IsUnscaled = unscaled;
+        }
+
+        return this;
+    }
+
+    /// <summary>Called once when the tween reaches its end (or is killed with completion); replaces an earlier callback.</summary>
+    public Tween OnComplete(Action action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    /// <summary>Ends the tween quietly as soon as <paramref name="owner"/> is destroyed (for tweens without a transform target).</summary>
+    public Tween LinkTo(SceneObject owner)
+    {
+        _link = owner;
+        return this;
+    }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end value and calls its completion callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        IsActive = false;
+        _system.NoteFinished();
+        if (!complete || IsTargetGone)
+        {
+            _onComplete = null;
+            return;
+        }
+
+        WriteEnd();
+        RunCompletion();
+    }
+
+    internal static Tween ForTransform(TweenSystem system, TweenKind kind, Transform target, Vector3 end, float duration) =>
+        new(system, kind, target, end, CheckDuration(duration));
+
+    internal static Tween ForSpeed(TweenSystem system, Transform target, Vector3 end, float speed)
+    {
+        if (!(speed > 0f) || float.IsPositiveInfinity(speed))
+        {
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, $"A constant-speed tween of '{target.SceneObject.Name}' needs a finite speed above 0.");
+        }
+
+        return new Tween(system, TweenKind.LocalMoveAtSpeed, target, end, 0f, speed);
+    }
+
+    internal static Tween ForShake(TweenSystem system, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        if (vibrato < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, $"A shake of '{target.SceneObject.Name}' needs a vibrato of 1 or more.");
+        }
+
+        if (!(randomness >= 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(randomness), randomness, $"A shake of '{target.SceneObject.Name}' needs a randomness of 0 degrees or more.");
+        }
+
+        if (!float.IsFinite(strength.X) || !float.IsFinite(strength.Y) || !float.IsFinite(strength.Z))
+        {
+            throw new ArgumentOutOfRangeException(nameof(strength), strength, $"A shake of '{target.SceneObject.Name}' needs a finite strength.");
+        }
+
+        return new Tween(system, target, CheckDuration(duration), strength, vibrato, randomness, fadeOut);
+    }
+
+    internal static Tween ForFloat(TweenSystem system, Func<float> getter, Action<float> setter, float end, float duration) =>
+        new(system, getter, setter, end, CheckDuration(duration));
+
+    internal static Tween ForVector(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        new(system, getter, setter, end, CheckDuration(duration));
+
+    internal static Tween ForDelay(TweenSystem system, float seconds) =>
+        new(system, TweenKind.Delay, null, Vector3.Zero, CheckDuration(seconds));
+
+    /// <summary>Advances the tween to the clock's time now; the system calls this once a frame.</summary>
+    internal void Step()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (IsTargetGone)
+        {
+            IsActive = false;
+            _onComplete = null;
+            _system.NoteFinished();
+            return;
+        }
+
+        var elapsed = Elapsed;
+        if (!HasStarted)
+        {
+            if (elapsed + Slack < _delay)
+            {
+                return;
+            }
+
+            Begin();
+        }
+
+        var running = elapsed - _delay;
+        if (running + Slack >= _duration)
+        {
+            IsActive = false;
+            _system.NoteFinished();
+            WriteEnd();
+            RunCompletion();
+            return;
+        }
+
+        var eased = Easing.Evaluate(Ease, (float)(running / _duration));
+        switch (_kind)
+        {
+            case TweenKind.Delay:
+                break;
+            case TweenKind.ShakePosition:
+                _target!.LocalPosition = _start + ShakeOffset(Math.Clamp(eased, 0f, 1f));
+                break;
+            default:
+                Write(_start + ((_end - _start) * eased));
+                break;
+        }
+    }
+
+    private static float CheckDuration(float duration)
+    {
+        if (!(duration >= 0f) || float.IsPositiveInfinity(duration))
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween duration must be a finite number of seconds, 0 or more.");
+        }
+
+        return duration;
+    }
+
+    private void Begin()
+    {
+        HasStarted = true;
+        switch (_kind)
+        {
+            case TweenKind.Delay:
+                return;
+            case TweenKind.LocalMoveAtSpeed:
+                _start = _target!.LocalPosition;
+                _duration = Vector3.Distance(_start, _end) / _speed;
+                return;
+            case TweenKind.ShakePosition:
+                _start = _target!.LocalPosition;
+                _shakeSegment = -1;
+                _shakeTo = Vector3.Zero;
+                return;
+            default:
+                _start = Read();
+                return;
+        }
+    }
+
+    private Vector3 Read() => _kind switch
+    {
+        TweenKind.Move => _target!.Position,
+        TweenKind.LocalMove or TweenKind.LocalMoveAtSpeed => _target!.LocalPosition,
+        TweenKind.Scale => _target!.LocalScale,
+        TweenKind.ScaleX => new Vector3(_target!.LocalScale.X, 0f, 0f),
+        TweenKind.ScaleY => new Vector3(_target!.LocalScale.Y, 0f, 0f),
+        TweenKind.ScaleZ => new Vector3(_target!.LocalScale.Z, 0f, 0f),
+        TweenKind.Float => new Vector3(_floatGetter!(), 0f, 0f),
+        TweenKind.Vector => _vectorGetter!(),
+        _ => Vector3.Zero,
+    };
+
+    private void Write(Vector3 value)
+    {
+        switch (_kind)
+        {
+            case TweenKind.Move:
+                _target!.Position = value;
+                break;
+            case TweenKind.LocalMove:
+            case TweenKind.LocalMoveAtSpeed:
+                _target!.LocalPosition = value;
+                break;
+            case TweenKind.Scale:
+                _target!.LocalScale = value;
+                break;
+
+            // One axis only, so a tween of another axis running beside it keeps its own.
+            case TweenKind.ScaleX:
+                _target!.LocalScale = _target.LocalScale with { X = value.X };
+                break;
+            case TweenKind.ScaleY:
+                _target!.LocalScale = _target.LocalScale with { Y = value.X };
+                break;
+            case TweenKind.ScaleZ:
+                _target!.LocalScale = _target.LocalScale with { Z = value.X };
+                break;
+            case TweenKind.Float:
+                _floatSetter!(value.X);
+                break;
+            case TweenKind.Vector:
+                _vectorSetter!(value);
+                break;
+        }
+    }
+
+    private void WriteEnd()
+    {
+        switch (_kind)
+        {
+            case TweenKind.Delay:
+                return;
+            case TweenKind.ShakePosition:
+                // A shake that never started has not moved anything.
+                if (HasStarted)
+                {
+                    _target!.LocalPosition = _start;
+                }
+
+                return;
+            default:
+                Write(_end);
+                return;
+        }
+    }
+
+    private void RunCompletion()
+    {
+        var callback = _onComplete;
+        _onComplete = null;
+        if (callback is null)
+        {
+            return;
+        }
+
+        var host = _system.Host;
+        try
+        {
+            callback();
+        }
+        catch (Exception ex) when (host.CatchHookExceptions)
+        {
+            host.Log.Error($"Tween completion on '{_target?.SceneObject.Name ?? _link?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private Vector3 ShakeOffset(float progress)
+    {
+        var position = progress * _shakeSegments;
+        var segment = Math.Min((int)position, _shakeSegments - 1);
+
+        // Each point is drawn once, when the shake first reaches its segment, so the random stream is used
+        // the same way at any frame rate.
+        while (_shakeSegment < segment)
+        {
+            _shakeSegment++;
+            _shakeFrom = _shakeTo;
+            _shakeTo = _shakeSegment + 1 >= _shakeSegments ? Vector3.Zero : NextShakePoint(_shakeSegment + 1);
+        }
+
+        return Vector3.Lerp(_shakeFrom, _shakeTo, Math.Clamp(position - _shakeSegment, 0f, 1f));
+    }
+
+    private Vector3 NextShakePoint(int index)
+    {
+        var random = RandomDirection(_system.CosmeticRandom);
+        var direction = random;
+        if (index > 1 && _shakeRandomness < 180f)
+        {
+            // Randomness 0 swings straight back the way it came; 180 or more goes anywhere.
+            var blended = Vector3.Lerp(-_shakeDirection, random, _shakeRandomness / 180f);
+            if (blended.LengthSquared() > 1e-6f)
+            {
+                direction = Vector3.Normalize(blended);
+            }
+        }
+
+        _shakeDirection = direction;
+        var fade = _shakeFadeOut ? 1f - ((float)index / _shakeSegments) : 1f;
+        return direction * _shakeStrength * fade;
+    }
+
+    private static Vector3 RandomDirection(Rng rng)
+    {
+        var z = (2f * rng.Value) - 1f;
+        var angle = 2f * MathF.PI * rng.Value;
+        var ring = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
+        return new Vector3(ring * MathF.Cos(angle), ring * MathF.Sin(angle), z);
+    }
+}
