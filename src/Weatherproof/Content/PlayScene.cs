@@ -157,8 +157,11 @@ public static class PlayScene
         {
             t.Value = "Tap to play";
             t.FontSize = 96f;
+            t.BestFit = true;
             t.Bold = true;
-            t.Color = Color.White;
+
+            // Deep blue reads on every sky set; white would vanish on the pale neutral one.
+            t.Color = G.Color16ToColor("#27466E");
             t.RaycastTarget = false;
         });
     }
