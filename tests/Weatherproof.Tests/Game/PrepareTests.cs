@@ -86,7 +86,7 @@ public class PrepareTests : GameTest
     }
 
     [Fact]
-    public void ThePlaySceneStartsOnTheFrameAfterTheStartUpScene()
+    public void TheStartUpSceneLeavesForThePlaySceneAtTheEndOfItsFirstFrame()
     {
         GameContent.Register(Host);
         Host.Scenes.LoadImmediately(StartupScene.Name);
