@@ -7,8 +7,8 @@ internal static class GameState
 {
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons and the registered <see cref="LogicNodeMgr"/> root.
-    /// Every new process-wide singleton adds itself here.
+    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root and the
+    /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>. Every new static adds itself here.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -16,5 +16,7 @@ internal static class GameState
         DataManager.ResetForTests();
         ObjectPoolManager.ResetForTests();
         LogicNodeMgr.ResetForTests();
+        GameManager.ResetForTests();
+        GameScene.ResetForTests();
     }
 }
