@@ -172,7 +172,7 @@ public class GameSceneTests : GameTest
 
         var line = Assert.Single(Lines(LogLevel.Warning), l => l.Contains("no template", StringComparison.Ordinal));
         Assert.Contains("NumberPool (\"NumCanvas\")", line, StringComparison.Ordinal);
-        Assert.Contains("Snow_R (\"Fx/snowfoottail_R\")", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Snow_R", line, StringComparison.Ordinal);
     }
 
     /// <summary>A game scene with <paramref name="count"/> inactive level objects below it and a sky renderer.</summary>
