@@ -1,3 +1,4 @@
+using Weatherproof.Cameras;
 using Weatherproof.Logic;
 
 namespace Weatherproof.Game;
@@ -7,7 +8,8 @@ internal static class GameState
 {
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons and the registered <see cref="LogicNodeMgr"/> root.
+    /// and <see cref="ObjectPoolManager"/> singletons the registered <see cref="LogicNodeMgr"/> root
+    /// and the registered <see cref="CameraManager"/>.
     /// Every new process-wide singleton adds itself here.
     /// </summary>
     internal static void ResetForTests()
@@ -16,5 +18,6 @@ internal static class GameState
         DataManager.ResetForTests();
         ObjectPoolManager.ResetForTests();
         LogicNodeMgr.ResetForTests();
+        CameraManager.ResetForTests();
     }
 }
