@@ -1,3 +1,4 @@
+using Weatherproof.Cameras;
 using Weatherproof.Logic;
 
 namespace Weatherproof.Game;
@@ -8,7 +9,8 @@ internal static class GameState
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
     /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root and the
-    /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>. Every new static adds itself here.
+    /// per-scene <see cref="GameManager"/>, <see cref="GameScene"/> and <see cref="CameraManager"/>.
+    /// Every new static adds itself here.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -18,5 +20,6 @@ internal static class GameState
         LogicNodeMgr.ResetForTests();
         GameManager.ResetForTests();
         GameScene.ResetForTests();
+        CameraManager.ResetForTests();
     }
 }
