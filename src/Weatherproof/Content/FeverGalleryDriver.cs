@@ -10,7 +10,7 @@ namespace Weatherproof.Content;
 /// </summary>
 internal sealed class FeverGalleryDriver : Behaviour
 {
-    internal static readonly float[] Steps = { 0.25f, 0.5f, 0.75f, 1f };
+    internal static ReadOnlySpan<float> Steps => [0.25f, 0.5f, 0.75f, 1f];
 
     internal const float StartDelay = 0.5f;
     internal const float StepSeconds = 0.7f;

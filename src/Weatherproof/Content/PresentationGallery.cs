@@ -133,7 +133,7 @@ public static class PresentationGallery
 
     private static float BuildGuideSection(EngineHost host, Transform page, float top)
     {
-        const float height = 560f;
+        const float height = 640f;
         var section = Section(host, "GuideSection", page, top, height, GuideCaption);
 
         // A clear image over the panel takes the taps; an invisible graphic still catches the pointer.
@@ -141,13 +141,13 @@ public static class PresentationGallery
         AddImage(tapArea, null, Color.Clear, takesPointer: true);
         var button = tapArea.AddComponent<Button>(b => b.PressedScale = 1f);
 
-        var hint = Element(host, "Hint", section.Transform, new Vector2(400f, 60f), new Vector2(300f, (height / 2f) - CaptionHeight - 10f));
+        var hint = Element(host, "Hint", section.Transform, new Vector2(400f, 60f), new Vector2(260f, (height / 2f) - CaptionHeight - 10f));
         AddText(hint, GuideHint, 40f, Ink);
 
         // The guide scatters within a sixth of the screen width of a point as far below its anchor: put the anchor
         // high so the flashes stay on the panel.
         var anchor = Element(host, "GuideAnchor", section.Transform, Vector2.Zero, new Vector2(0f, 140f));
-        var guideObject = Element(host, "Guide", anchor.Transform, new Vector2(150f, 150f), Vector2.Zero);
+        var guideObject = Element(host, "Guide", anchor.Transform, new Vector2(120f, 120f), Vector2.Zero);
         AddImage(guideObject, "hand", Color.White);
         var guide = guideObject.AddComponent<CompleteGuide>();
 
