@@ -62,6 +62,12 @@ public sealed class SceneRegistry
         }
 
         PendingLoad = null;
+        LoadNow(name);
+    }
+
+    // Kept apart from the per-frame check above: the closure below would otherwise be allocated on every call.
+    private void LoadNow(string name)
+    {
         _host.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;

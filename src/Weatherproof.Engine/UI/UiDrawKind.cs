@@ -1,0 +1,7 @@
+namespace Weatherproof.Engine.UI;
+
+public enum UiDrawKind
+{
+    Image,
+    Text,
+}
