@@ -1,4 +1,6 @@
 using Weatherproof.Logic;
+using Weatherproof.Services;
+using Weatherproof.UI;
 
 namespace Weatherproof.Game;
 
@@ -7,7 +9,9 @@ internal static class GameState
 {
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons and the registered <see cref="LogicNodeMgr"/> root.
+    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
+    /// surviving <see cref="AudioManager"/>, the toast view cached by <see cref="ToastManager"/> and the
+    /// platform objects fetched by <see cref="Haptics"/>.
     /// Every new process-wide singleton adds itself here.
     /// </summary>
     internal static void ResetForTests()
@@ -16,5 +20,8 @@ internal static class GameState
         DataManager.ResetForTests();
         ObjectPoolManager.ResetForTests();
         LogicNodeMgr.ResetForTests();
+        AudioManager.ResetForTests();
+        ToastManager.ResetForTests();
+        Haptics.ResetForTests();
     }
 }
