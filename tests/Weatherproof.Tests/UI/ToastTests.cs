@@ -180,6 +180,39 @@ public class ToastTests : GameTest
         Assert.Null(Host.GetSystem<UiSystem>().Raycast(new System.Numerics.Vector2(540f, 1190f)));
     }
 
+    [Theory]
+    [InlineData(TestMessage)]
+    [InlineData(Messages.NO_ADS)]
+    [InlineData(Messages.NO_MONEY)]
+    [InlineData("No ADs. Try again later.")]
+    public void WhileShownTheMessageIsDrawnOnTheDarkPanelInsideItsBorder(string message)
+    {
+        ToastManager.Show(message, 1f);
+        Host.RunFrames(20);
+
+        var items = new List<UiDrawItem>();
+        Host.GetSystem<UiSystem>().BuildDrawList(items);
+        var panel = Assert.Single(items, i => i.Kind == UiDrawKind.Image);
+        var line = Assert.Single(items, i => i.Kind == UiDrawKind.Text);
+        Assert.Equal((ToastBuilder.PanelSprite, true, 1f), (panel.Sprite, panel.Sliced, panel.Color.A));
+        Assert.Equal((message, 1f), (line.Text, line.Color.A));
+
+        var text = View.toastText!;
+        var measured = Host.GetSystem<UiSystem>().TextMeasurer.Measure(message, line.FontSize, text.Font, text.Bold);
+        var box = text.RectTransform!.Size;
+        Assert.True(measured.X <= box.X && measured.Y <= box.Y, $"'{message}' at {line.FontSize} needs {measured}, the box is {box}");
+        Assert.True(panel.ReferenceRect.Contains(line.ReferenceRect.Min) && panel.ReferenceRect.Contains(line.ReferenceRect.Max), "the text box leaves the panel");
+    }
+
+    [Fact]
+    public void IdleTheToastDrawsNothing()
+    {
+        var items = new List<UiDrawItem>();
+        Host.GetSystem<UiSystem>().BuildDrawList(items);
+
+        Assert.Empty(items);
+    }
+
     private static void BuildScreen(EngineHost host)
     {
         var canvas = host.CreateObject("Canvas");
