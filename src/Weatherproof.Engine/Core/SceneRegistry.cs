@@ -65,7 +65,6 @@ public sealed class SceneRegistry
         LoadNow(name);
     }
 
-    // Kept apart from the per-frame check above: the closure below would otherwise be allocated on every call.
     private void LoadNow(string name)
     {
         _host.UnloadSceneObjects();

@@ -12,7 +12,7 @@ namespace Weatherproof.Engine.Rendering;
 /// in front of the camera along its forward direction (negative behind it). Screen coordinates are the same in
 /// pixels: x from the left, y from the bottom.
 /// </remarks>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, UI.IWorldToScreen
 {
     /// <summary>A camera on an object with this tag counts as a main camera, as does one with <see cref="IsMain"/>.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -183,5 +183,13 @@ public sealed class Camera : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(near), $"Camera on '{SceneObjectOrNull?.Name}': clipping planes need 0 < near ({near}) < far ({far}).");
         }
+    }
+
+    /// <summary>Projects onto the game view the input layer reports (world-space canvases use this).</summary>
+    public bool TryWorldToScreen(Vector3 world, out Vector2 screen)
+    {
+        var p = WorldToScreenPoint(world, Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+        screen = new Vector2(p.X, p.Y);
+        return p.Z > 0f;
     }
 }

@@ -42,6 +42,7 @@ public sealed class UiSystem : HostSystem
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>The camera that projects world-space canvases that name none of their own.</summary>
+    /// <remarks>When null, the render world's main camera projects world-space canvases.</remarks>
     public IWorldToScreen? WorldCamera { get; set; }
 
     /// <summary>The input field being edited, if any.</summary>
@@ -649,7 +650,7 @@ public sealed class UiSystem : HostSystem
     private bool TryProjectWorldCanvas(Canvas canvas, out Matrix3x2 toScreen)
     {
         toScreen = default;
-        var camera = canvas.WorldCamera ?? WorldCamera;
+        var camera = canvas.WorldCamera ?? WorldCamera ?? Host.FindSystem<Rendering.RenderWorld>()?.MainCamera;
         if (camera is null)
         {
             return false;

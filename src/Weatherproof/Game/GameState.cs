@@ -10,9 +10,9 @@ internal static class GameState
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
     /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
-    /// surviving <see cref="AudioManager"/>, the toast view cached by <see cref="ToastManager"/> and the
-    /// platform objects fetched by <see cref="Haptics"/>.
-    /// Every new process-wide singleton adds itself here.
+    /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>, the surviving <see cref="AudioManager"/>,
+    /// the toast view cached by <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
+    /// Every new static adds itself here.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -20,6 +20,8 @@ internal static class GameState
         DataManager.ResetForTests();
         ObjectPoolManager.ResetForTests();
         LogicNodeMgr.ResetForTests();
+        GameManager.ResetForTests();
+        GameScene.ResetForTests();
         AudioManager.ResetForTests();
         ToastManager.ResetForTests();
         Haptics.ResetForTests();

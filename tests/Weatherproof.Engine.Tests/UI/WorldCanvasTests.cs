@@ -39,6 +39,21 @@ public class WorldCanvasTests
     }
 
     [Fact]
+    public void WithoutACameraOfItsOwnTheMainCameraProjectsTheCanvas()
+    {
+        var (fx, _, bar) = NewBoard(new Vector3(0, 0, 10));
+        using var owner = fx;
+        fx.Ui.WorldCamera = null;
+        fx.Host.CreateObject("Main Camera").AddComponent<Weatherproof.Engine.Rendering.Camera>(c => c.IsMain = true);
+
+        var item = fx.DrawItemOf(bar);
+
+        // Straight ahead of the camera lands in the middle of the game view.
+        Assert.Equal(fx.Host.Input.ScreenWidth / 2f, item.Position.X, 0.5f);
+        Assert.Equal(fx.Host.Input.ScreenHeight / 2f, item.Position.Y, 0.5f);
+    }
+
+    [Fact]
     public void ItFollowsItsObjectAndItsScale()
     {
         var (fx, board, bar) = NewBoard(new Vector3(1, 2, 5));
