@@ -14,8 +14,9 @@ public static class GameContent
     {
         RegisterResources(host);
 
-        // Templates (the floating number "NumCanvas", foot trails, clothing, the flying coin) join here as the
-        // parts that use them land.
+        NumberTemplates.Register(host);
+
+        // Templates (foot trails, clothing, the flying coin) join here as the parts that use them land.
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);
     }

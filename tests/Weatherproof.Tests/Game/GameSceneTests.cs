@@ -171,7 +171,7 @@ public class GameSceneTests : GameTest
         StartGame();
 
         var line = Assert.Single(Lines(LogLevel.Warning), l => l.Contains("no template", StringComparison.Ordinal));
-        Assert.Contains("NumberPool (\"NumCanvas\")", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("NumberPool", line, StringComparison.Ordinal); // the floating number is registered
         Assert.Contains("Snow_R (\"Fx/snowfoottail_R\")", line, StringComparison.Ordinal);
     }
 
