@@ -14,9 +14,9 @@ public static class GameContent
     {
         RegisterResources(host);
 
+        // Templates: more (clothing, the flying coin) join here as their parts land.
         NumberTemplates.Register(host);
-
-        // Templates (foot trails, clothing, the flying coin) join here as the parts that use them land.
+        FootprintTemplates.Register(host);
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);
     }
