@@ -14,7 +14,8 @@ public static class GameContent
     {
         RegisterResources(host);
 
-        // Templates: more (the floating number "NumCanvas", clothing, the flying coin) join here as their parts land.
+        // Templates: more (clothing, the flying coin) join here as their parts land.
+        NumberTemplates.Register(host);
         FootprintTemplates.Register(host);
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);

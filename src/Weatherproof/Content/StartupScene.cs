@@ -11,6 +11,8 @@ public static class StartupScene
     public static void Build(EngineHost host)
     {
         // The advertising manager, which outlives every later load, joins this scene when advertising lands.
+        // The audio manager outlives every load too; the copy made when this scene is built again removes itself.
+        AudioManagerBuilder.Build(host);
         host.CreateObject("Prepare").AddComponent<Prepare>();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
+using Weatherproof.Services;
+using Weatherproof.UI;
 
 namespace Weatherproof.Game;
 
@@ -10,8 +12,8 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The play screen, the result and settings screens, the toast, advertising, analytics, audio and haptics arrive
-/// with their own parts of the game; each place that calls one says so and skips the call until then.
+/// The play screen, the result and settings screens, advertising and analytics arrive with their own parts of
+/// the game; each place that calls one says so and skips the call until then.
 /// </remarks>
 public class GameManager : Behaviour
 {
@@ -42,6 +44,9 @@ public class GameManager : Behaviour
 
     /// <summary>Coin reward multiplier: the character's health at the finish.</summary>
     public int m_iRewardTimes;
+
+    /// <summary>The toast view of this scene; the advertising manager shows its messages on it.</summary>
+    public Toast? toastUI;
 
     private bool _isDuplicate;
 
@@ -112,19 +117,21 @@ public class GameManager : Behaviour
 
     public void NextLevel()
     {
-        // Tap sound of the audio manager: wired when audio lands (skipped while there is no audio manager).
+        AudioManager.instance?.Tap();
         AddLevel();
         ReloadLevel();
     }
 
     public void ShowSettings()
     {
-        // Tap sound, then Show of the settings screen: wired when audio and the settings screen land.
+        AudioManager.instance?.Tap();
+
+        // Show of the settings screen: wired when the settings screen lands.
     }
 
     public void GoToShopScene()
     {
-        // Tap sound: wired when audio lands.
+        AudioManager.instance?.Tap();
         if (!Host.Scenes.Contains(Scenes.SHOP_SCENE))
         {
             Host.Log.Warning($"GameManager: there is no scene \"{Scenes.SHOP_SCENE}\" in this build; staying in the level.");
@@ -137,7 +144,8 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
-        // Tap sound: wired when audio lands.
+        AudioManager.instance?.Tap();
+
         // ShowInterstitialAd(isReckon: true) of the advertising manager: wired when advertising lands. When it
         // shows one, log "ShowInterstitialAd true" and append to AdsManager.successCallback a step running
         // resultUI.ShowResult(isSuccess) and then InterstitialAdsMessage(G.SHOWCOMPLETE). Until then no
@@ -151,7 +159,7 @@ public class GameManager : Behaviour
     /// <summary>Pays <paramref name="amount"/> coins after a flight of <paramref name="count"/> coins from <paramref name="startPos"/>.</summary>
     public void FlyCoins(int amount, int count, Vector3 startPos)
     {
-        // Haptic feedback of intensity 0.5: wired when haptics lands.
+        Haptics.Feedback(0.5f);
         StartRoutine(FLyCoins_(amount, count, startPos));
     }
 
