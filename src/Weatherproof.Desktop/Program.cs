@@ -1,10 +1,61 @@
+using Weatherproof.Desktop.Gallery;
+using Weatherproof.Hosting;
+
 namespace Weatherproof.Desktop;
 
 public static class Program
 {
+    public const int BadArgumentsExitCode = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Weatherproof.Desktop [--help]");
-        return args.Length == 0 || args[0] == "--help" ? 0 : 2;
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException error)
+        {
+            Console.Error.WriteLine($"Weatherproof: {error.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return BadArgumentsExitCode;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var scene = options.Scene ?? GalleryScene.Name;
+        if (!string.Equals(scene, GalleryScene.Name, StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"Weatherproof: --scene: no scene named \"{scene}\"; known scenes: {GalleryScene.Name}");
+            return BadArgumentsExitCode;
+        }
+
+        if (options.Headless)
+        {
+            // The gallery exists only to be looked at; the game's scenes will run here without a window.
+            Console.Error.WriteLine("Weatherproof: the gallery draws directly and has nothing to run headless.");
+            return 0;
+        }
+
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.ExitCode;
+        }
+
+        try
+        {
+            return GalleryScene.Run(options);
+        }
+        catch (Exception error) when (error is InvalidOperationException or IOException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Weatherproof: {error.Message}");
+            return 1;
+        }
     }
 }

@@ -1,4 +1,7 @@
+using Weatherproof.Cameras;
 using Weatherproof.Logic;
+using Weatherproof.Services;
+using Weatherproof.UI;
 
 namespace Weatherproof.Game;
 
@@ -7,8 +10,10 @@ internal static class GameState
 {
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons and the registered <see cref="LogicNodeMgr"/> root.
-    /// Every new process-wide singleton adds itself here.
+    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
+    /// per-scene singletons, the surviving <see cref="AudioManager"/>, the toast view cached by
+    /// <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
+    /// Every new static adds itself here, one line per class.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -16,5 +21,11 @@ internal static class GameState
         DataManager.ResetForTests();
         ObjectPoolManager.ResetForTests();
         LogicNodeMgr.ResetForTests();
+        GameManager.ResetForTests();
+        GameScene.ResetForTests();
+        CameraManager.ResetForTests();
+        AudioManager.ResetForTests();
+        ToastManager.ResetForTests();
+        Haptics.ResetForTests();
     }
 }

@@ -1,6 +1,7 @@
 using Weatherproof.Content;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.Input;
 using Weatherproof.Game;
 
 namespace Weatherproof.Tests;
@@ -8,7 +9,9 @@ namespace Weatherproof.Tests;
 /// <summary>
 /// Base of game tests: each starts as a fresh process would, with the game's statics forgotten
 /// (<see cref="GameState.ResetForTests"/>) and a new headless host (seeded, faults thrown, quiet log)
-/// with the game's content registered. <see cref="StartHost"/> replaces the host, for a data folder or a restart.
+/// with the game's text resources registered and a scripted input source (<see cref="Input"/>, idle until a test
+/// queues frames). <see cref="StartHost"/> replaces the host, for a data folder or a restart; <see cref="StartGame"/>
+/// runs the game from its start-up scene.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
@@ -20,6 +23,9 @@ public abstract class GameTest : IDisposable
     }
 
     protected EngineHost Host { get; private set; }
+
+    /// <summary>The current host's input: queue frames on it before running them.</summary>
+    protected ScriptedInputSource Input { get; private set; } = new();
 
     /// <summary>
     /// Quits and disposes the current host, forgets the game's statics and starts a new host, like quitting the
@@ -35,7 +41,8 @@ public abstract class GameTest : IDisposable
 
         GameState.ResetForTests();
         _lines.Clear();
-        Host = new EngineHost(new HeadlessPlatform(frameSeconds), new HostOptions { Seed = 1, EchoLog = false, DataFolder = dataFolder });
+        Input = new ScriptedInputSource();
+        Host = new EngineHost(new HeadlessPlatform(frameSeconds) { Input = Input }, new HostOptions { Seed = 1, EchoLog = false, DataFolder = dataFolder });
         Host.Log.LineWritten += (level, text) => _lines.Add((level, text));
         if (registerContent)
         {
@@ -43,6 +50,18 @@ public abstract class GameTest : IDisposable
         }
 
         return Host;
+    }
+
+    /// <summary>
+    /// Registers the game's content, opens the start-up scene and runs until the play scene has had its first
+    /// frame (the level is set up, the phase is <see cref="GamePhase.Prepare"/>).
+    /// </summary>
+    protected GameManager StartGame()
+    {
+        GameContent.Register(Host);
+        Host.Scenes.LoadImmediately(StartupScene.Name);
+        Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true, userInput: not null }, 10), "The play scene did not start.");
+        return GameManager.instance!;
     }
 
     /// <summary>Log lines of one level written since the host started.</summary>

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using Weatherproof.Desktop.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Weatherproof.Desktop.Text;
+
+/// <summary>
+/// One TTF loaded at a large base size with an explicit code-point list, mipmapped so it stays sharp
+/// when drawn small. Glyphs are looked up in a table built once, and measuring and drawing walk the
+/// string directly, so labels cost no allocation per frame.
+/// </summary>
+public sealed class GameFont : IDisposable
+{
+    private readonly Dictionary<int, int> _indexOf = new();
+    private readonly GlyphMetrics[] _glyphs;
+    private readonly int _fallback;
+    private Font _font;
+    private bool _isDisposed;
+
+    private GameFont(string name, Font font)
+    {
+        Name = name;
+        _font = font;
+        _glyphs = new GlyphMetrics[font.GlyphCount];
+        unsafe
+        {
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var info = font.Glyphs[i];
+                var rec = font.Recs[i];
+                _glyphs[i] = new GlyphMetrics(info.OffsetX, info.OffsetY, info.AdvanceX, rec);
+
+                // A code point the font lacks comes back as an empty glyph with no advance.
+                var isReal = info.AdvanceX > 0 || rec.Width > 0;
+                if (isReal)
+                {
+                    _indexOf.TryAdd(info.Value, i);
+                }
+            }
+        }
+
+        _fallback = _indexOf.TryGetValue('?', out var question) ? question : -1;
+    }
+
+    public string Name { get; }
+
+    public int BaseSize => _font.BaseSize;
+
+    public int GlyphCount => _indexOf.Count;
+
+    public Texture2D Texture => _font.Texture;
+
+    /// <summary>Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>. Needs the GPU context.</summary>
+    public static GameFont Load(string path, int baseSize, int[] codepoints) => Upload(Rasterise(path, baseSize, codepoints));
+
+    /// <summary>
+    /// The CPU half of loading: reads the file and renders the glyphs into an atlas image. Safe on any
+    /// thread, so start-up can do it while the window opens.
+    /// </summary>
+    public static unsafe FontPixels Rasterise(string path, int baseSize, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"Font file not found: {path}", path);
+        }
+
+        var file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            throw new InvalidDataException($"Could not read the font {path}: not a TrueType or OpenType file raylib understands.");
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontPixels.Padding, 0);
+        WithMipmaps(ref atlas);
+        return new FontPixels(Path.GetFileNameWithoutExtension(path), baseSize, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>Replaces the atlas pixels with the full mipmap chain, so the upload needs no GPU mipmapping.</summary>
+    private static unsafe void WithMipmaps(ref Image atlas)
+    {
+        const int channels = 2; // raylib's font atlases are grey + alpha
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return;
+        }
+
+        var total = MipChain.TotalBytes(atlas.Width, atlas.Height, channels);
+        var chain = (byte*)Raylib.MemAlloc((uint)total);
+        MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, new Span<byte>(chain, total));
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = chain;
+        atlas.Mipmaps = MipChain.LevelCount(atlas.Width, atlas.Height);
+    }
+
+    /// <summary>The GPU half of loading: uploads the atlas with mipmaps. Needs the GPU context.</summary>
+    public static unsafe GameFont Upload(FontPixels pixels)
+    {
+        var font = new Font
+        {
+            BaseSize = pixels.BaseSize,
+            GlyphCount = pixels.Count,
+            GlyphPadding = FontPixels.Padding,
+            Glyphs = pixels.Glyphs,
+            Recs = pixels.Recs,
+            Texture = Raylib.LoadTextureFromImage(pixels.Atlas),
+        };
+        Raylib.UnloadImage(pixels.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            throw new InvalidOperationException($"Could not upload the glyphs of {pixels.Name}.");
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GameFont(pixels.Name, font);
+    }
+
+    public bool HasGlyph(int codepoint) => _indexOf.ContainsKey(codepoint);
+
+    /// <summary>True when every code point of <paramref name="text"/> (line breaks aside) has a glyph.</summary>
+    public bool CanDraw(string text)
+    {
+        for (var i = 0; i < text.Length;)
+        {
+            var codepoint = Codepoints.At(text, i, out var length);
+            i += length;
+            if (codepoint is not ('\n' or '\r') && !HasGlyph(codepoint))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Width of the widest line and total height, at <paramref name="size"/> pixels per em.</summary>
+    public Vector2 Measure(string text, float size, float spacing = 0f)
+    {
+        var scale = size / _font.BaseSize;
+        float width = 0f, line = 0f;
+        var lines = 1;
+        for (var i = 0; i < text.Length;)
+        {
+            var codepoint = Codepoints.At(text, i, out var length);
+            i += length;
+            if (codepoint == '\n')
+            {
+                width = MathF.Max(width, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+
+            var index = IndexOf(codepoint);
+            if (index >= 0)
+            {
+                line += (Advance(index) * scale) + spacing;
+            }
+        }
+
+        if (line > 0f)
+        {
+            line -= spacing;
+        }
+
+        return new Vector2(MathF.Max(width, line), lines * size);
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its top-left at <paramref name="position"/>.</summary>
+    public void Draw(string text, Vector2 position, float size, RlColor tint, float spacing = 0f)
+    {
+        var scale = size / _font.BaseSize;
+        var padding = _font.GlyphPadding;
+        float x = 0f, y = 0f;
+        for (var i = 0; i < text.Length;)
+        {
+            var codepoint = Codepoints.At(text, i, out var length);
+            i += length;
+            if (codepoint == '\n')
+            {
+                x = 0f;
+                y += size;
+                continue;
+            }
+
+            var index = IndexOf(codepoint);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            var glyph = _glyphs[index];
+            if (glyph.Source.Width > 0f && codepoint != ' ')
+            {
+                var source = new Rectangle(glyph.Source.X - padding, glyph.Source.Y - padding, glyph.Source.Width + (2 * padding), glyph.Source.Height + (2 * padding));
+                var dest = new Rectangle(
+                    position.X + x + ((glyph.OffsetX - padding) * scale),
+                    position.Y + y + ((glyph.OffsetY - padding) * scale),
+                    source.Width * scale,
+                    source.Height * scale);
+                Raylib.DrawTexturePro(_font.Texture, source, dest, Vector2.Zero, 0f, tint);
+            }
+
+            x += (Advance(index) * scale) + spacing;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
+        Raylib.UnloadFont(_font);
+    }
+
+    private int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out var index) ? index : _fallback;
+
+    private float Advance(int index) => _glyphs[index].AdvanceX > 0 ? _glyphs[index].AdvanceX : _glyphs[index].Source.Width;
+
+    private readonly record struct GlyphMetrics(int OffsetX, int OffsetY, int AdvanceX, Rectangle Source);
+}

@@ -1,0 +1,28 @@
+using Weatherproof.Engine.Core;
+using Weatherproof.Engine.Timing;
+
+namespace Weatherproof.Content;
+
+/// <summary>
+/// Moves the last child of a row to the front at a steady pace, so the gallery shows the row's spacing and naming
+/// components putting every child back in place and renumbering them.
+/// </summary>
+internal sealed class RowGalleryDriver : Behaviour
+{
+    internal const float ShuffleSeconds = 1.2f;
+
+    protected override void OnFirstFrame() => StartRoutine(Run());
+
+    private IEnumerator<Wait> Run()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(ShuffleSeconds);
+            var t = Transform;
+            if (t.ChildCount > 1)
+            {
+                t.GetChild(t.ChildCount - 1).SetAsFirstSibling();
+            }
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Weatherproof.Content;
+using Weatherproof.Engine.Core;
+using Weatherproof.Game;
+
+namespace Weatherproof.Tests.Content;
+
+public class GameBootTests : GameTest
+{
+    [Fact]
+    public void AHeadlessRunOfTwoSecondsLeavesBothLoginTimesInTheSettingsFile()
+    {
+        using var folder = new TempFolder();
+        StartHost(folder.Path);
+
+        GameBoot.Start(Host, null);
+        Host.RunFrames(120);
+        Host.Quit();
+
+        Assert.Equal(Scenes.PLAY_SCENE, Host.Scenes.ActiveName);
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.Path, "settings.json")));
+        var strings = file.RootElement.GetProperty("strings");
+        Assert.StartsWith("-", strings.GetProperty(G.FIRST_LOGIN_TIME).GetString(), StringComparison.Ordinal);
+        Assert.StartsWith("-", strings.GetProperty(G.LOGIN_TIME).GetString(), StringComparison.Ordinal);
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ANamedSceneStartsDirectlyWithoutTheStartUpSteps()
+    {
+        GameBoot.Start(Host, Scenes.PLAY_SCENE);
+        Host.RunFrames(2);
+
+        Assert.Equal(1, Host.Scenes.LoadCount);
+        Assert.True(GameManager.instance is { IsAlive: true });
+        Assert.False(Host.Settings.HasKey(G.LOGIN_TIME));
+    }
+
+    [Fact]
+    public void AnUnknownSceneNameIsRefusedWithTheKnownNames()
+    {
+        var error = Assert.Throws<ArgumentException>(() => GameBoot.Start(Host, "Gallery"));
+
+        Assert.Contains("Gallery", error.Message, StringComparison.Ordinal);
+        Assert.Contains(StartupScene.Name, error.Message, StringComparison.Ordinal);
+        Assert.Contains(Scenes.PLAY_SCENE, error.Message, StringComparison.Ordinal);
+    }
+}
