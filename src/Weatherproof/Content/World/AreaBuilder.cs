@@ -40,8 +40,8 @@ public static class AreaBuilder
     /// <summary>
     /// Builds the area under <paramref name="parent"/> with its entrance at world-forward <paramref name="startZ"/>
     /// (in the parent's space) and returns its component: a <see cref="SunnyArea"/>, <see cref="RainArea"/> or
-    /// <see cref="SnowArea"/> for <paramref name="weather"/>. A sunny area finds the lens flare under the main
-    /// camera when the level starts (see <see cref="SunFlareBuilder"/>).
+    /// <see cref="SnowArea"/> for <paramref name="weather"/>. A sunny area finds the lens flare on the main
+    /// camera's first child when the level starts (see <see cref="CameraRig"/>).
     /// </summary>
     public static Area Build(EngineHost host, Transform parent, ClothingType weather, float startZ, float length, float trackWidth)
     {
