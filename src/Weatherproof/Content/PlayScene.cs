@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Rendering;
@@ -8,12 +9,13 @@ using Weatherproof.Game;
 namespace Weatherproof.Content;
 
 /// <summary>
-/// The level scene, built afresh for every level: the game manager, the game scene with its level roots, the
-/// sky, a camera and lights, the track, and the screen canvas with the start control.
+/// The level scene, built afresh for every level: the game manager, the game scene with its level roots (each
+/// builds its world from its layout when it is played), the sky, a camera and lights, and the screen canvas with
+/// the start control.
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Level roots under the game scene, "Level1" to "Level10"; the level layouts fill them.</summary>
+    /// <summary>Level roots under the game scene, "Level1" to "Level10"; the layouts "Levels/level01" to "Levels/level10" fill them.</summary>
     public const int LevelCount = 10;
 
     public const string StartControlName = "StartControl";
@@ -25,7 +27,6 @@ public static class PlayScene
         BuildGameScene(host, sky);
         BuildCamera(host);
         BuildLights(host);
-        BuildTrack(host);
         BuildCanvas(host, manager);
     }
 
@@ -53,6 +54,10 @@ public static class PlayScene
         {
             var level = host.CreateObject("Level" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), obj.Transform);
             level.SetActive(false);
+
+            // Built when the game scene activates it, so only the level that is played is ever made.
+            var layout = LevelLayoutLoader.ResourceName(i);
+            level.AddComponent<LevelContent>(c => c.layoutName = layout);
             levels.Add(level);
         }
 
@@ -90,19 +95,6 @@ public static class PlayScene
             l.Kind = LightKind.Ambient;
             l.Color = G.Color16ToColor("#DCE8F5");
             l.Intensity = 0.55f;
-        });
-    }
-
-    private static void BuildTrack(EngineHost host)
-    {
-        var obj = host.CreateObject("Track");
-        obj.Tag = Tag.Ground;
-        obj.Transform.Position = new Vector3(0f, -0.1f, 150f);
-        obj.Transform.LocalScale = new Vector3(5f, 0.2f, 320f);
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = MeshShape.Box;
-            r.SharedMaterial = new Material("Track", G.Color16ToColor("#F3D9C4"));
         });
     }
 
