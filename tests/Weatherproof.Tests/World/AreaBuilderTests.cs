@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Content;
 using Weatherproof.Content.World;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Physics;
@@ -19,14 +20,8 @@ public class AreaBuilderTests : GameTest
     public AreaBuilderTests()
     {
         _level = Host.CreateObject("Level").Transform;
-        var camera = Host.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 6f, -8f);
-        camera.AddComponent<Camera>();
-
-        // The rig may already hold children; the flare still has to come first.
-        Host.CreateObject("Rig part", camera.Transform);
-        _flare = SunFlareBuilder.Build(Host, camera.Transform);
+        CameraRig.Build(Host, _level);
+        _flare = Camera.Main(Host)!.Transform.GetChild(0).SceneObject.GetComponent<LensFlare>()!;
     }
 
     public static TheoryData<ClothingType, Type> Weathers => new()
@@ -103,13 +98,12 @@ public class AreaBuilderTests : GameTest
     }
 
     [Fact]
-    public void TheSunIsAWarmGlareAndTheFlareUnderTheCamera()
+    public void TheSunIsAWarmGlareAndTheFlareOfTheCameraRig()
     {
         var area = (SunnyArea)AreaBuilder.Build(Host, _level, ClothingType.Sunny, 0f, 40f, TrackWidth);
         Host.RunFrame();
 
         Assert.Same(_flare, area.lens);
-        Assert.Same(_flare.Transform, Camera.Main(Host)!.Transform.GetChild(0));
         Assert.NotEmpty(area.showObjs);
         Assert.All(area.showObjs, o => Assert.False(o.ActiveSelf));
 
@@ -179,10 +173,12 @@ public class AreaBuilderTests : GameTest
     [InlineData(ClothingType.Snow, 0f, 30f, 0f, "trackWidth")]
     public void ALayoutWithABadAreaIsRefusedNamingTheValue(ClothingType weather, float startZ, float length, float trackWidth, string parameter)
     {
+        var children = _level.ChildCount;
+
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => AreaBuilder.Build(Host, _level, weather, startZ, length, trackWidth));
 
         Assert.Equal(parameter, error.ParamName);
-        Assert.Equal(0, _level.ChildCount);
+        Assert.Equal(children, _level.ChildCount);
     }
 
     private static (SceneObject Volume, Aabb Bounds, BoxCollider Collider) Volume(Area area, string tag)

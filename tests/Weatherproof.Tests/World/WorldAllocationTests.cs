@@ -18,7 +18,7 @@ public class WorldAllocationTests : GameTest
         var camera = Host.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>();
-        SunFlareBuilder.Build(Host, camera.Transform);
+        Host.CreateObject("LensFlare", camera.Transform).AddComponent<LensFlare>();
         var sunny = AreaBuilder.Build(Host, level, ClothingType.Sunny, 0f, 30f, 6f);
         var rain = AreaBuilder.Build(Host, level, ClothingType.Rain, 30f, 30f, 6f);
         var snow = AreaBuilder.Build(Host, level, ClothingType.Snow, 60f, 30f, 6f);

@@ -32,7 +32,7 @@ public static class AreaBuilder
     public const float VergeWidth = 14f;
 
     /// <summary>How far the weather reaches past each side of the track and back toward the camera, which trails the character.</summary>
-    private const float WeatherSideReach = 6f;
+    private const float WeatherSideReach = 3.5f;
     private const float WeatherBackReach = 6f;
 
     private const float GroundThickness = 0.1f;
@@ -40,8 +40,8 @@ public static class AreaBuilder
     /// <summary>
     /// Builds the area under <paramref name="parent"/> with its entrance at world-forward <paramref name="startZ"/>
     /// (in the parent's space) and returns its component: a <see cref="SunnyArea"/>, <see cref="RainArea"/> or
-    /// <see cref="SnowArea"/> for <paramref name="weather"/>. A sunny area finds the lens flare under the main
-    /// camera when the level starts (see <see cref="SunFlareBuilder"/>).
+    /// <see cref="SnowArea"/> for <paramref name="weather"/>. A sunny area finds the lens flare on the main
+    /// camera's first child when the level starts (see <see cref="CameraRig"/>).
     /// </summary>
     public static Area Build(EngineHost host, Transform parent, ClothingType weather, float startZ, float length, float trackWidth)
     {
@@ -179,8 +179,8 @@ public static class AreaBuilder
         const float bottom = 1f;
         const float lifetime = 0.7f;
 
-        // About 0.8 streaks over each square unit of ground at any moment: dense enough to read as rain at phone size.
-        var alive = Math.Clamp((int)(0.8f * width * depth), 64, 6000);
+        // About 1.4 streaks over each square unit of ground at any moment: dense enough to read as rain at phone size.
+        var alive = Math.Clamp((int)(1.4f * width * depth), 64, 8000);
         var rain = Parts.Node(host, "Rain", root, new Vector3(0f, (top + bottom) * 0.5f, (length - WeatherBackReach) * 0.5f));
         rain.AddComponent<ParticleEmitter>(e =>
         {
@@ -207,7 +207,7 @@ public static class AreaBuilder
         var depth = length + WeatherBackReach;
         const float top = 11f;
         const float lifetime = 7f;
-        var alive = Math.Clamp((int)(0.45f * width * depth), 48, 4000);
+        var alive = Math.Clamp((int)(0.9f * width * depth), 48, 6000);
         var snow = Parts.Node(host, "Snow", root, new Vector3(0f, top * 0.5f, (length - WeatherBackReach) * 0.5f));
         snow.AddComponent<ParticleEmitter>(e =>
         {
@@ -233,7 +233,7 @@ public static class AreaBuilder
     /// <summary>A warm sun high ahead, with a soft halo, and golden motes drifting up from the hot track.</summary>
     private static SceneObject[] BuildSun(EngineHost host, Transform root, float length, float trackWidth)
     {
-        var sun = Parts.Node(host, "Sun", root, new Vector3(trackWidth * 0.9f, 22f, length + 45f));
+        var sun = Parts.Node(host, "Sun", root, new Vector3(trackWidth * 0.6f, 12f, length + 35f));
         Parts.Shape(host, "Disc", sun.Transform, MeshShape.Sphere, Vector3.Zero, new Vector3(7f), Parts.Glow("Sun", WorldPalette.Sun));
         Parts.Shape(host, "Halo", sun.Transform, MeshShape.Sphere, Vector3.Zero, new Vector3(12f), Parts.Haze("Sun halo", WorldPalette.SunHalo));
 

@@ -84,6 +84,7 @@ public static class FinishBuilder
         });
 
         var stairWidth = trackWidth + 2f;
+        BuildGround(host, root.Transform, trackWidth);
         BuildArch(host, root.Transform, trackWidth);
         var stairs = BuildStairs(host, root.Transform, stairWidth);
         var people = BuildCrowd(host, root.Transform, stairWidth);
@@ -99,15 +100,23 @@ public static class FinishBuilder
         });
     }
 
+    /// <summary>Grass on both sides of the whole finish and a little past the landing, so the crowd stands on something.</summary>
+    private static void BuildGround(EngineHost host, Transform root, float trackWidth)
+    {
+        var length = StairsEnd + LandingLength + 10f;
+        var width = trackWidth + (AreaBuilder.VergeWidth * 2f);
+        Parts.Shape(host, "Grass", root, MeshShape.Box, new Vector3(0f, -0.06f, length * 0.5f), new Vector3(width, 0.1f, length), Parts.Lit("Finish grass", WorldPalette.Verge));
+    }
+
     private static void BuildArch(EngineHost host, Transform root, float trackWidth)
     {
         var post = Parts.Lit("Arch post", WorldPalette.ArchPost);
         var banner = Parts.Lit("Arch banner", WorldPalette.ArchBanner);
         var arch = Parts.Node(host, "Arch", root, Vector3.Zero);
         var x = (trackWidth * 0.5f) + 0.6f;
-        Parts.Shape(host, "PostLeft", arch.Transform, MeshShape.Cylinder, new Vector3(-x, 1.75f, 0f), new Vector3(0.35f, 3.5f, 0.35f), post, castShadow: true);
-        Parts.Shape(host, "PostRight", arch.Transform, MeshShape.Cylinder, new Vector3(x, 1.75f, 0f), new Vector3(0.35f, 3.5f, 0.35f), post, castShadow: true);
-        Parts.Shape(host, "Banner", arch.Transform, MeshShape.Box, new Vector3(0f, 3.6f, 0f), new Vector3((x * 2f) + 0.6f, 0.7f, 0.25f), banner);
+        Parts.Shape(host, "PostLeft", arch.Transform, MeshShape.Cylinder, new Vector3(-x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
+        Parts.Shape(host, "PostRight", arch.Transform, MeshShape.Cylinder, new Vector3(x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
+        Parts.Shape(host, "Banner", arch.Transform, MeshShape.Box, new Vector3(0f, 3.8f, 0f), new Vector3((x * 2f) + 0.6f, 0.55f, 0.25f), banner);
     }
 
     private static SceneObject BuildStairs(EngineHost host, Transform root, float stairWidth)
@@ -156,7 +165,7 @@ public static class FinishBuilder
             {
                 // Two loose rows, so the crowd does not stand like a fence.
                 var row = i & 1;
-                var x = side * ((stairWidth * 0.5f) + 1.2f + (row * 1.1f));
+                var x = side * ((stairWidth * 0.5f) + 0.9f + (row * 1.1f));
                 var z = 1f + (span * i / (SpectatorsPerSide - 1));
                 var spectator = SpectatorFigure.Build(
                     host,

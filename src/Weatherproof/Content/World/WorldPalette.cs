@@ -23,13 +23,14 @@ internal static class WorldPalette
     public static readonly Color SunMote = new(1f, 0.85f, 0.45f, 0.45f);
     public static readonly Color SunMoteEnd = new(1f, 0.7f, 0.35f, 0f);
 
-    /// <summary>The stairs from the bottom up, and the crowd's shirts.</summary>
-    public static readonly Color[] Bright =
+    private static readonly Color[] BrightColors =
     [
         Hex("#FF7A6B"), Hex("#FFC23D"), Hex("#6FDB7A"), Hex("#5CC8FF"), Hex("#9B7BFF"), Hex("#FF8FC8"),
     ];
 
-    public static readonly Color[] Skin = [Hex("#FFD9B8"), Hex("#E8B48C"), Hex("#B9825A"), Hex("#F5C9A0")];
+    private static readonly Color[] SkinColors = [Hex("#FFD9B8"), Hex("#E8B48C"), Hex("#B9825A"), Hex("#F5C9A0")];
+
+    private static readonly Color[] ConfettiColors = [Hex("#FF8FC8"), Hex("#FFC23D"), Hex("#5CC8FF"), Hex("#6FDB7A")];
 
     public static readonly Color Landing = Hex("#FFF3DC");
     public static readonly Color RunUp = Hex("#F7E6C4");
@@ -38,7 +39,12 @@ internal static class WorldPalette
     public static readonly Color Eye = Hex("#33354A");
     public static readonly Color RoadLight = Hex("#FFE9A8");
 
-    public static readonly Color[] Confetti = [Hex("#FF8FC8"), Hex("#FFC23D"), Hex("#5CC8FF"), Hex("#6FDB7A")];
+    /// <summary>The stairs from the bottom up, and the crowd's shirts.</summary>
+    public static ReadOnlySpan<Color> Bright => BrightColors;
+
+    public static ReadOnlySpan<Color> Skin => SkinColors;
+
+    public static ReadOnlySpan<Color> Confetti => ConfettiColors;
 
     private static Color Hex(string text) =>
         Color.TryParseHex(text, out var color) ? color : throw new FormatException($"World palette: '{text}' is not a colour.");
