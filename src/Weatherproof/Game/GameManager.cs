@@ -57,6 +57,9 @@ public class GameManager : Behaviour
 
     private bool _isDuplicate;
 
+    /// <summary>How the level ended: null while it runs, then the one result the character handed over.</summary>
+    public bool? LevelResult { get; private set; }
+
     public GameManager()
     {
         m_iRewardTimes = 1;
@@ -150,6 +153,15 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
+        // A level ends once: a second result (a death reported after the finish, say) would open the result
+        // screen twice and count the level twice.
+        if (LevelResult is { } first)
+        {
+            Host.Log.Warning($"GameManager: level {curLevel} already ended in {(first ? "success" : "failure")}; a second result ({(isSuccess ? "success" : "failure")}) is dropped.");
+            return;
+        }
+
+        LevelResult = isSuccess;
         AudioManager.instance?.Tap();
 
         // ShowInterstitialAd(isReckon: true) of the advertising manager: wired when advertising lands. When it
