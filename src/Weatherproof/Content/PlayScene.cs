@@ -88,14 +88,16 @@ public static class PlayScene
         {
             l.Kind = LightKind.Directional;
             l.Color = G.Color16ToColor("#FFF1DC");
-            l.Intensity = 1f;
+
+            // With the ambient below, an upward face of a pale colour comes out at about its own colour, not blown to white.
+            l.Intensity = 0.72f;
         });
 
         host.CreateObject("Ambient Light").AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Ambient;
             l.Color = G.Color16ToColor("#DCE8F5");
-            l.Intensity = 0.55f;
+            l.Intensity = 0.42f;
         });
     }
 
@@ -141,8 +143,8 @@ public static class PlayScene
         var label = host.CreateObject("TapToPlay", obj.Transform);
         label.AddComponent<RectTransform>(rt =>
         {
-            rt.AnchorMin = new Vector2(0f, 0.11f);
-            rt.AnchorMax = new Vector2(1f, 0.11f);
+            rt.AnchorMin = new Vector2(0f, 0.075f);
+            rt.AnchorMax = new Vector2(1f, 0.075f);
             rt.SizeDelta = new Vector2(0f, 140f);
         });
         label.AddComponent<Text>(t =>
