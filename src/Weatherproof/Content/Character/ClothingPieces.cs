@@ -59,7 +59,7 @@ internal static class ClothingPieces
         ],
         [(ClothingPart.Coat, ClothingType.Rain)] =
         [
-            P(FigureAnchor.Torso, "Raincoat", MeshShape.Capsule, RainBlue, new(0f, 0.27f, 0f), new(1.42f, 0.92f, 1.14f)),
+            P(FigureAnchor.Torso, "Raincoat", MeshShape.Capsule, RainBlue, new(0f, 0.3f, 0f), new(1.42f, 0.86f, 1.14f)),
             P(FigureAnchor.Torso, "Hood", MeshShape.Sphere, RainBlueDeep, new(0f, 0.66f, -0.2f), new(0.52f, 0.26f, 0.3f)),
             P(FigureAnchor.Torso, "ToggleTop", MeshShape.Sphere, RainYellow, new(0f, 0.46f, 0.285f), new(0.07f, 0.07f, 0.07f)),
             P(FigureAnchor.Torso, "ToggleLow", MeshShape.Sphere, RainYellow, new(0f, 0.26f, 0.29f), new(0.07f, 0.07f, 0.07f)),

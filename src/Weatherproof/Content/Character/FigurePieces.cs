@@ -34,7 +34,7 @@ internal static class FigurePieces
         [
             new Piece(FigureAnchor.Head, "HeadBall", MeshShape.Sphere, Skin, HeadCentre, new Vector3(HeadSize)) { CastShadow = true },
             // Hair at the nape, so a hat never leaves the back of the head bald.
-            new Piece(FigureAnchor.Head, "HairNape", MeshShape.Sphere, Hair, new Vector3(0f, 0.28f, -0.07f), new Vector3(0.6f, 0.44f, 0.56f)),
+            new Piece(FigureAnchor.Head, "HairNape", MeshShape.Sphere, Hair, new Vector3(0f, 0.33f, -0.06f), new Vector3(0.66f, 0.56f, 0.6f)),
             earL,
             earL.Mirrored(FigureAnchor.Head, "EarR"),
             cheekL,
