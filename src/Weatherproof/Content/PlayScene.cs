@@ -9,9 +9,10 @@ using Weatherproof.Game;
 namespace Weatherproof.Content;
 
 /// <summary>
-/// The level scene, built afresh for every level: the game manager, the game scene with its level roots (each
-/// builds its world from its layout when it is played), the sky, a camera and lights, and the screen canvas with
-/// the start control.
+/// The level scene, built afresh for every level: the game manager, the game scene with its level roots and the
+/// character, the sky, the follow camera rig and lights, and the screen canvas with the start control, the play
+/// screen, the root of the flying coins and the toast view. The level root that is played builds its world — the
+/// track with its scenery, the areas, the clothing, the gates and the finish — from its layout when it is activated.
 /// </summary>
 public static class PlayScene
 {
@@ -20,14 +21,28 @@ public static class PlayScene
 
     public const string StartControlName = "StartControl";
 
+    public const string StartLabel = "Tap to play";
+
+    /// <summary>The run's length until the played level sets its own (see <see cref="LevelContent"/>).</summary>
+    public const float RunLength = 180f;
+
+    /// <summary>Track laid past the finish, so the road never ends in view.</summary>
+    public const float TrackBeyondFinish = 60f;
+
+    /// <summary>The width of the steering band: the road less a margin, so the character's shoulders stay inside the curbs.</summary>
+    public const float SteeringBand = TrackBuilder.Width - 1.4f;
+
     public static void Build(EngineHost host)
     {
         var manager = host.CreateObject("GameManager").AddComponent<GameManager>();
         var sky = BuildSky(host);
-        BuildGameScene(host, sky);
-        BuildCamera(host);
+        var gameScene = BuildGameScene(host, sky);
+        var character = CharacterBuilder.Build(host, gameScene.Transform, SteeringBand, RunLength);
+        CameraRig.Build(host, null);
         BuildLights(host);
-        BuildCanvas(host, manager);
+        BuildCanvas(host, manager, character.Transform);
+        manager.flyCoinPrefab = host.Templates.Load(FlyCoinTemplate.Path)
+            ?? throw new InvalidOperationException($"PlayScene: the template \"{FlyCoinTemplate.Path}\" is not registered; register the game's content first.");
     }
 
     private static MeshRenderer BuildSky(EngineHost host)
@@ -46,7 +61,7 @@ public static class PlayScene
         return renderer;
     }
 
-    private static void BuildGameScene(EngineHost host, MeshRenderer sky)
+    private static SceneObject BuildGameScene(EngineHost host, MeshRenderer sky)
     {
         var obj = host.CreateObject("GameScene");
         var levels = new List<SceneObject>(LevelCount);
@@ -67,16 +82,7 @@ public static class PlayScene
             s.skyMaterial = sky;
             s.levels = levels;
         });
-    }
-
-    private static void BuildCamera(EngineHost host)
-    {
-        // Behind and above the start, looking down the track; the camera rig replaces it when it lands.
-        var obj = host.CreateObject("Main Camera");
-        obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = new Vector3(0f, 5f, -7f);
-        obj.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
-        obj.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        return obj;
     }
 
     private static void BuildLights(EngineHost host)
@@ -87,27 +93,30 @@ public static class PlayScene
         {
             l.Kind = LightKind.Directional;
             l.Color = G.Color16ToColor("#FFF1DC");
-            l.Intensity = 1f;
+
+            // With the ambient below, an upward face of a pale colour comes out at about its own colour, not blown to white.
+            l.Intensity = 0.72f;
         });
 
         host.CreateObject("Ambient Light").AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Ambient;
             l.Color = G.Color16ToColor("#DCE8F5");
-            l.Intensity = 0.55f;
+            l.Intensity = 0.42f;
         });
     }
 
-    private static void BuildCanvas(EngineHost host, GameManager manager)
+    private static void BuildCanvas(EngineHost host, GameManager manager, Transform character)
     {
         var canvas = host.CreateObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.RenderMode = RenderMode.ScreenSpace);
 
         BuildStartControl(host, canvas.Transform, manager);
+        manager.playUI = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
 
-        // Flying reward coins are made under this object.
-        Stretch(host.CreateObject("UIRoot", canvas.Transform));
+        // Flying reward coins are made under this object, above the play screen.
+        Stretch(host.CreateObject(GameManager.UI_ROOT, canvas.Transform));
 
         // Last, so it draws on top of everything else on the canvas; the ad manager shows its toasts on it.
         manager.toastUI = ToastBuilder.Build(host, canvas.Transform);
@@ -139,13 +148,13 @@ public static class PlayScene
         var label = host.CreateObject("TapToPlay", obj.Transform);
         label.AddComponent<RectTransform>(rt =>
         {
-            rt.AnchorMin = new Vector2(0f, 0.22f);
-            rt.AnchorMax = new Vector2(1f, 0.22f);
+            rt.AnchorMin = new Vector2(0f, 0.075f);
+            rt.AnchorMax = new Vector2(1f, 0.075f);
             rt.SizeDelta = new Vector2(0f, 140f);
         });
         label.AddComponent<Text>(t =>
         {
-            t.Value = "Tap to play";
+            t.Value = StartLabel;
             t.FontSize = 96f;
             t.BestFit = true;
             t.Bold = true;

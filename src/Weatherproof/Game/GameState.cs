@@ -2,6 +2,7 @@ using Weatherproof.Cameras;
 using Weatherproof.Logic;
 using Weatherproof.Services;
 using Weatherproof.UI;
+using Weatherproof.World;
 
 namespace Weatherproof.Game;
 
@@ -12,7 +13,7 @@ internal static class GameState
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
     /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
     /// per-scene singletons, the surviving <see cref="AudioManager"/>, the toast view cached by
-    /// <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
+    /// <see cref="ToastManager"/>, the platform objects fetched by <see cref="Haptics"/> and the clothing rows' <see cref="SceneClothesManager"/>.
     /// Every new static adds itself here, one line per class.
     /// </summary>
     internal static void ResetForTests()
@@ -27,5 +28,6 @@ internal static class GameState
         AudioManager.ResetForTests();
         ToastManager.ResetForTests();
         Haptics.ResetForTests();
+        SceneClothesManager.ResetForTests();
     }
 }

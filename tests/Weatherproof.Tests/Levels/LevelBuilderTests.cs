@@ -1,7 +1,8 @@
+using System.Numerics;
 using Weatherproof.Content;
 using Weatherproof.Content.Levels;
+using Weatherproof.Content.World;
 using Weatherproof.Engine.Core;
-using Weatherproof.Engine.Rendering;
 using Weatherproof.Game;
 using Weatherproof.World;
 
@@ -37,21 +38,85 @@ public class LevelBuilderTests : GameTest
     }
 
     [Fact]
-    public void PlainTrackFillsTheGapsBehindBetweenAndAfterTheAreas()
+    public void TheRoadRunsFromBehindTheStartPastTheFinishUnderTheAreas()
     {
         var world = BuildFixture();
 
-        // Behind the start to the sun (−12 to 10), between sun and rain (50 to 55), rain to the finish (90 to 100).
-        Assert.Equal([(-12f, 10f), (50f, 55f), (90f, 100f)], Stretches(world.Root));
+        var road = world.Root.Find(TrackBuilder.TrackName)!;
+        var half = road.LocalScale.Z * 0.5f;
+        Assert.Equal(-TrackBuilder.BackLength, road.Position.Z - half, 1e-3f);
+        Assert.Equal(100f + LevelBuilder.TRACK_BEYOND_FINISH, road.Position.Z + half, 1e-3f);
+
+        // Each area's own ground lies over the road rather than in its plane.
+        var roadTop = road.Position.Y + (road.LocalScale.Y * 0.5f);
+        foreach (var area in world.Areas)
+        {
+            var ground = area.Transform.Find("Ground/Track")!;
+            Assert.True(ground.Position.Y + (ground.LossyScale.Y * 0.5f) > roadTop + 0.005f);
+        }
     }
 
     [Fact]
-    public void AreasThatTouchLeaveNoPlainTrackBetweenThem()
+    public void RowsPiecesAndGatesStandWhereTheLayoutPutsThem()
     {
-        var text = LayoutEdit.With("areas[1].start", "50");
-        var world = Build(LevelLayoutLoader.Parse(text, "Levels/touching"));
+        var world = BuildFixture();
 
-        Assert.Equal([(-12f, 10f), (85f, 100f)], Stretches(world.Root));
+        Assert.Same(world.Clothes.Transform, world.Rows[0].Transform.Parent);
+        Assert.Equal([20f, 65f], world.Rows.Select(r => r.Transform.Position.Z));
+        var named = world.Rows[0];
+        Assert.Equal((ClothingType.Sunny, ClothingPart.Coat, 2, 2f, false), (named.areaType, named.assignPart, named.randomCloth, named.m_fXInterval, named.bIsAutoRandom));
+        Assert.Equal([ClothingType.Sunny, ClothingType.Snow], named.assignRandoms);
+        var drawn = world.Rows[1];
+        Assert.Equal((ClothingType.Rain, ClothingPart.None, 3, ClothingType.Rain), (drawn.areaType, drawn.assignPart, drawn.randomCloth, drawn.areaDressType));
+        Assert.Empty(drawn.assignRandoms);
+
+        var piece = Assert.Single(world.Pieces);
+        Assert.Equal((ClothingPart.Shoes, ClothingType.Sunny), (piece.part, piece.type));
+        Assert.Equal(new Vector3(1f, 0f, 30f), piece.Transform.Position);
+
+        var gate = Assert.Single(world.Gates);
+        Assert.Equal(75f, gate.Transform.Position.Z);
+        Assert.Equal((ClothingType.Rain, ClothingType.Snow), (gate.assignType, gate.pairType));
+    }
+
+    [Fact]
+    public void RowsFillOnTheirAreasEntryAndGatesShowTheLayoutsTwoWeathers()
+    {
+        var world = BuildFixture();
+        CameraRig.Build(Host, null);
+        Host.RunFrame();
+
+        Assert.All(world.Rows, r => Assert.Equal(0, r.Transform.ChildCount));
+        var gate = world.Gates[0];
+        Assert.Equal([ClothingType.Rain, ClothingType.Snow], new[] { gate.leftType, gate.rightType }.Order());
+
+        world.Clothes.ShowRandomClothes(ClothingType.Sunny);
+        var pieces = Children<Clothing>(world.Rows[0].Transform);
+        Assert.Equal([ClothingType.Sunny, ClothingType.Snow], pieces.Select(p => p.type).Order());
+        Assert.All(pieces, p => Assert.Equal(ClothingPart.Coat, p.part));
+        Assert.Equal([-1f, 1f], pieces.Select(p => p.Transform.LocalPosition.X).Order());
+        Assert.Equal(0, world.Rows[1].Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(ClothingType.Rain, ClothingType.Snow)]
+    [InlineData(ClothingType.Snow, ClothingType.Sunny)]
+    [InlineData(ClothingType.Sunny, ClothingType.Rain)]
+    public void AGateShowsItsTwoWeathersOnEitherSide(ClothingType first, ClothingType second)
+    {
+        var parent = Host.CreateObject("Gates").Transform;
+        var gates = new List<SelectDoor>();
+        for (var i = 0; i < 100; i++)
+        {
+            var gate = SelectDoorBuilder.Build(Host, parent, 10f, first);
+            gate.pairType = second;
+            gates.Add(gate);
+        }
+
+        Host.RunFrame();
+
+        Assert.All(gates, g => Assert.Equal([first, second], new[] { g.leftType, g.rightType }.OrderBy(t => t == first ? 0 : 1)));
+        Assert.InRange(gates.Count(g => g.leftType == first), 30, 70);
     }
 
     [Theory]
@@ -101,8 +166,24 @@ public class LevelBuilderTests : GameTest
 
     private LevelWorld Build(LevelLayout layout)
     {
+        GameContent.Register(Host);
         var root = Host.CreateObject("Level").Transform;
         return LevelBuilder.Build(Host, root, layout);
+    }
+
+    private static List<T> Children<T>(Transform parent)
+        where T : Component
+    {
+        var found = new List<T>();
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).SceneObject.GetComponent<T>() is { } component)
+            {
+                found.Add(component);
+            }
+        }
+
+        return found;
     }
 
     private static int CountTagged(Transform parent, string tag)
@@ -115,24 +196,5 @@ public class LevelBuilderTests : GameTest
         }
 
         return count;
-    }
-
-    /// <summary>The plain track's stretches directly under the root, as (from, to) along the run.</summary>
-    private static List<(float From, float To)> Stretches(Transform root)
-    {
-        var stretches = new List<(float, float)>();
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.SceneObject.Name == LevelBuilder.TRACK_NAME)
-            {
-                Assert.True(child.SceneObject.CompareTag(Tag.Ground));
-                Assert.Equal(MeshShape.Box, child.SceneObject.GetComponent<MeshRenderer>()!.Shape);
-                var half = child.LocalScale.Z * 0.5f;
-                stretches.Add((MathF.Round(child.LocalPosition.Z - half, 3), MathF.Round(child.LocalPosition.Z + half, 3)));
-            }
-        }
-
-        return stretches;
     }
 }

@@ -70,7 +70,8 @@ public class LevelLayoutLoaderTests : GameTest
     [InlineData("trackLength", null, "$.trackLength", "missing")]
     [InlineData("trackLength", "30", "$.trackLength", "too short: 30 units; a level needs at least 40")]
     [InlineData("trackLength", "5000", "$.trackLength", "at most 2000")]
-    [InlineData("trackWidth", "4", "$.trackWidth", "must be 6 to 12")]
+    [InlineData("trackWidth", "4", "$.trackWidth", "4 units wide, but every level runs on the road, 6 units wide")]
+    [InlineData("trackWidth", "8", "$.trackWidth", "8 units wide")]
     // Areas
     [InlineData("areas", "[]", "$.areas", "at least one weather area")]
     [InlineData("areas", null, "$.areas", "at least one weather area")]

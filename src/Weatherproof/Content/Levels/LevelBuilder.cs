@@ -2,29 +2,32 @@ using System.Numerics;
 using Weatherproof.Content.World;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
-using Weatherproof.Engine.Rendering;
-using Weatherproof.Game;
 using Weatherproof.World;
 
 namespace Weatherproof.Content.Levels;
 
 /// <summary>
-/// Builds a level's world from its layout under the level's root: the plain track between the weather areas, the
-/// areas, the clothing rows and single pieces, the gates and the finish. Everything is made in one build, so it all
-/// wakes together and the clothing manager finds every row.
+/// Builds a level's world from its layout under the level's root: the road with its scenery, the weather areas, the
+/// clothing manager with its rows, the single pieces, the gates and the finish. Everything is made in one build, so
+/// it all wakes together and the clothing manager finds every row.
 /// </summary>
+/// <remarks>
+/// The road runs the whole level and each area lays its own ground over it, so an area stands a hair above the road:
+/// its wet or snowy track covers the road's surface and lane dashes instead of flickering against them. The finish
+/// stands the same hair up for its run-up.
+/// </remarks>
 public static class LevelBuilder
 {
-    /// <summary>Plain track laid behind the start line, which the camera sees as it trails the character.</summary>
-    public const float TRACK_BEHIND_START = 12f;
+    /// <summary>Road laid past the finish, so it never ends in view.</summary>
+    public const float TRACK_BEYOND_FINISH = 60f;
 
-    /// <summary>Name of every stretch of plain track.</summary>
-    public const string TRACK_NAME = "Track";
+    /// <summary>How far areas and the finish stand above the road.</summary>
+    public const float GROUND_LIFT = 0.01f;
 
-    private static readonly Color TrackColor = G.Color16ToColor("#F3D9C4");
-    private static readonly Color StartLineColor = G.Color16ToColor("#FFFFFF");
+    public const string PIECES_NAME = "Pieces";
+    public const string GATES_NAME = "Gates";
 
-    /// <summary>Builds <paramref name="layout"/> under <paramref name="levelRoot"/> (z 0 of the root is the start line).</summary>
+    /// <summary>Builds <paramref name="layout"/> under <paramref name="levelRoot"/>; the root's origin is the start line.</summary>
     public static LevelWorld Build(EngineHost host, Transform levelRoot, LevelLayout layout)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -38,72 +41,83 @@ public static class LevelBuilder
     private static LevelWorld BuildLevel(EngineHost host, Transform root, LevelLayout layout)
     {
         var width = layout.TrackWidth;
-        BuildPlainTrack(host, root, layout);
+        TrackBuilder.Build(host, root, layout.TrackLength + TRACK_BEYOND_FINISH);
 
         var areas = new List<Area>(layout.Areas.Count);
         for (var i = 0; i < layout.Areas.Count; i++)
         {
             var area = layout.Areas[i];
-            areas.Add(AreaBuilder.Build(host, root, area.Weather, area.Start, area.Length, width));
+            var built = AreaBuilder.Build(host, root, area.Weather, area.Start, area.Length, width);
+            Lift(built.Transform);
+            areas.Add(built);
         }
 
-        BuildClothing(host, root, layout);
-        BuildGates(host, root, layout);
+        var clothes = ClothingRowBuilder.BuildManager(host, root);
+        var rows = BuildRows(host, clothes.Transform, layout);
+        var pieces = BuildPieces(host, root, layout);
+        var gates = BuildGates(host, root, layout);
         var finish = FinishBuilder.Build(host, root, layout.TrackLength, width);
-        return new LevelWorld(layout, root, areas, finish);
+        Lift(finish.Transform);
+        return new LevelWorld(layout, root, areas, clothes, rows, pieces, gates, finish);
     }
 
-    /// <summary>Track and grass wherever no area lays its own: behind the start, between areas, and up to the finish.</summary>
-    private static void BuildPlainTrack(EngineHost host, Transform root, LevelLayout layout)
+    private static List<RandomCloths> BuildRows(EngineHost host, Transform manager, LevelLayout layout)
     {
-        var track = Parts.Lit("Plain track", TrackColor);
-        var verge = Parts.Lit("Plain verge", WorldPalette.Verge);
-        var from = -TRACK_BEHIND_START;
-        for (var i = 0; i < layout.Areas.Count; i++)
+        var rows = new List<RandomCloths>(layout.Rows.Count);
+        for (var i = 0; i < layout.Rows.Count; i++)
         {
-            var area = layout.Areas[i];
-            BuildTrackStretch(host, root, from, area.Start, layout.TrackWidth, track, verge);
-            from = area.End;
+            var row = layout.Rows[i];
+
+            // Named weathers go in as the row's assignment: its first entry, then the last unused one each time,
+            // which uses every named weather once; the row still shuffles their places.
+            var assigned = row.Weathers.ToArray();
+            var built = ClothingRowBuilder.BuildRow(
+                host,
+                manager,
+                row.Z,
+                row.AreaType,
+                row.Count,
+                row.Part,
+                row.First,
+                assigned,
+                row.FillsAtStart,
+                row.X);
+            built.m_fXInterval = row.Spacing;
+            rows.Add(built);
         }
 
-        BuildTrackStretch(host, root, from, layout.TrackLength, layout.TrackWidth, track, verge);
-        Parts.Shape(host, "StartLine", root, MeshShape.Box, new Vector3(0f, 0.003f, 0f), new Vector3(layout.TrackWidth, 0.005f, 0.35f), Parts.Lit("Start line", StartLineColor));
+        return rows;
     }
 
-    private static void BuildTrackStretch(EngineHost host, Transform root, float from, float to, float width, Material track, Material verge)
+    private static List<Clothing> BuildPieces(EngineHost host, Transform root, LevelLayout layout)
     {
-        var length = to - from;
-        if (length <= 0f)
+        var parent = host.CreateObject(PIECES_NAME, root).Transform;
+        var pieces = new List<Clothing>(layout.Pieces.Count);
+        for (var i = 0; i < layout.Pieces.Count; i++)
         {
-            // Two areas that touch leave nothing between them.
-            return;
+            var piece = layout.Pieces[i];
+            pieces.Add(ClothingRowBuilder.BuildPiece(host, parent, piece.Part, piece.Weather, new Vector3(piece.X, 0f, piece.Z)));
         }
 
-        const float thickness = 0.1f;
-        var middle = from + (length * 0.5f);
-        var stretch = Parts.Shape(host, TRACK_NAME, root, MeshShape.Box, new Vector3(0f, -thickness * 0.5f, middle), new Vector3(width, thickness, length), track);
-        stretch.SceneObject.Tag = Tag.Ground;
-
-        // The grass sits a hair lower, like the areas' verges, so edges never flicker.
-        var side = (width + AreaBuilder.VergeWidth) * 0.5f;
-        Parts.Shape(host, "VergeLeft", root, MeshShape.Box, new Vector3(-side, (-thickness * 0.5f) - 0.01f, middle), new Vector3(AreaBuilder.VergeWidth, thickness, length), verge);
-        Parts.Shape(host, "VergeRight", root, MeshShape.Box, new Vector3(side, (-thickness * 0.5f) - 0.01f, middle), new Vector3(AreaBuilder.VergeWidth, thickness, length), verge);
+        return pieces;
     }
 
-    private static void BuildClothing(EngineHost host, Transform root, LevelLayout layout)
+    private static List<SelectDoor> BuildGates(EngineHost host, Transform root, LevelLayout layout)
     {
-        // HOOK (clothing rows and pieces): the clothing manager, its rows and the single pieces are built by the
-        // clothing builders once they join this branch.
-        _ = host;
-        _ = root;
-        _ = layout;
+        var parent = host.CreateObject(GATES_NAME, root).Transform;
+        var gates = new List<SelectDoor>(layout.Gates.Count);
+        for (var i = 0; i < layout.Gates.Count; i++)
+        {
+            var gate = layout.Gates[i];
+            var built = SelectDoorBuilder.Build(host, parent, gate.Z, gate.First);
+
+            // Both weathers are the layout's; only which side shows which is drawn when the level starts.
+            built.pairType = gate.Second;
+            gates.Add(built);
+        }
+
+        return gates;
     }
 
-    private static void BuildGates(EngineHost host, Transform root, LevelLayout layout)
-    {
-        // HOOK (gates): the selection gates are built by the gate builder once it joins this branch.
-        _ = host;
-        _ = root;
-        _ = layout;
-    }
+    private static void Lift(Transform transform) => transform.LocalPosition += new Vector3(0f, GROUND_LIFT, 0f);
 }

@@ -1,3 +1,4 @@
+using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 
 namespace Weatherproof.Content.Levels;
@@ -19,7 +20,7 @@ public class LevelContent : Behaviour
 
     /// <summary>A plain track to the finish: what a player gets when the level's file is broken, so the run still ends.</summary>
     public static LevelLayout Fallback(string file) =>
-        new(file, file, FALLBACK_TRACK_LENGTH, LevelLayoutLoader.MIN_TRACK_WIDTH, [], [], [], [], new FinishLayout(LevelLayoutLoader.REQUIRED_STAIRS));
+        new(file, file, FALLBACK_TRACK_LENGTH, LevelLayoutLoader.TRACK_WIDTH, [], [], [], [], new FinishLayout(LevelLayoutLoader.REQUIRED_STAIRS));
 
     protected override void OnCreated()
     {
@@ -35,5 +36,11 @@ public class LevelContent : Behaviour
         }
 
         world = LevelBuilder.Build(Host, Transform, layout);
+
+        // The progress bar measures the run against this level's track, not the scene's default length.
+        if (Transform.Parent?.SceneObject.GetComponentInChildren<CharacterControl>() is { } character)
+        {
+            character.MaxMoveDistance = layout.TrackLength;
+        }
     }
 }

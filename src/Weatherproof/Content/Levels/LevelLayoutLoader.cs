@@ -14,7 +14,7 @@ namespace Weatherproof.Content.Levels;
 /// sideways from the middle of the track, right positive; "note" is free text for the level's author anywhere):
 /// <code>
 /// {
-///   "name": "First sun", "trackLength": 120, "trackWidth": 6,
+///   "name": "First sun", "trackLength": 120,
 ///   "areas":  [ { "weather": "Sunny", "start": 15, "length": 90 } ],
 ///   "rows":   [ { "z": 40, "x": 0, "part": "Coat", "weathers": ["Sunny", "Snow"], "spacing": 2.5, "fill": "entry" },
 ///               { "z": 60, "count": 3, "first": "Sunny" } ],
@@ -43,10 +43,8 @@ public static class LevelLayoutLoader
 
     public const float MAX_TRACK_LENGTH = 2000f;
 
-    /// <summary>The gate's two lanes need the whole of this width.</summary>
-    public const float MIN_TRACK_WIDTH = FinishBuilder.DefaultTrackWidth;
-
-    public const float MAX_TRACK_WIDTH = 12f;
+    /// <summary>Every level runs on the same road, whose width the gates' two lanes and the steering band are made for.</summary>
+    public const float TRACK_WIDTH = TrackBuilder.Width;
 
     /// <summary>The first stretch of every run is dry: no area starts closer to the start line.</summary>
     public const float START_CLEARANCE = 5f;
@@ -136,10 +134,10 @@ public static class LevelLayoutLoader
                 throw Fail("$.trackLength", $"the track is {F(_trackLength)} units long; at most {F(MAX_TRACK_LENGTH)} are allowed.");
             }
 
-            var width = Finite(document.trackWidth ?? FinishBuilder.DefaultTrackWidth, "$.trackWidth");
-            if (width < MIN_TRACK_WIDTH || width > MAX_TRACK_WIDTH)
+            var width = Finite(document.trackWidth ?? TRACK_WIDTH, "$.trackWidth");
+            if (width != TRACK_WIDTH)
             {
-                throw Fail("$.trackWidth", $"the track is {F(width)} units wide; it must be {F(MIN_TRACK_WIDTH)} to {F(MAX_TRACK_WIDTH)}, so a gate's two lanes fit.");
+                throw Fail("$.trackWidth", $"the track is {F(width)} units wide, but every level runs on the road, {F(TRACK_WIDTH)} units wide; leave it out or give {F(TRACK_WIDTH)}.");
             }
 
             _halfWidth = width * 0.5f;

@@ -3,5 +3,13 @@ using Weatherproof.World;
 
 namespace Weatherproof.Content.Levels;
 
-/// <summary>What <see cref="LevelBuilder.Build"/> made for one level: its areas in track order and its finish.</summary>
-public sealed record LevelWorld(LevelLayout Layout, Transform Root, IReadOnlyList<Area> Areas, Target Finish);
+/// <summary>What <see cref="LevelBuilder.Build"/> made for one level, each list in the layout's order.</summary>
+public sealed record LevelWorld(
+    LevelLayout Layout,
+    Transform Root,
+    IReadOnlyList<Area> Areas,
+    SceneClothesManager Clothes,
+    IReadOnlyList<RandomCloths> Rows,
+    IReadOnlyList<Clothing> Pieces,
+    IReadOnlyList<SelectDoor> Gates,
+    Target Finish);
