@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Physics;
+using Weatherproof.Engine.Rendering;
 using Weatherproof.Game;
 using Weatherproof.UI;
 using Weatherproof.World;
@@ -153,7 +154,7 @@ public partial class CharacterControl
     /// </summary>
     private void SwapBodyMaterial(ClothingPart clothingPart, ClothingType clothingType)
     {
-        Engine.Rendering.Material? first = null;
+        Material? first = null;
         if (clothingPart == ClothingPart.Trousers)
         {
             if (clothingType == ClothingType.Sunny)
@@ -183,7 +184,13 @@ public partial class CharacterControl
 
         if (first is not null && bodyRenderer is { IsAlive: true } body && body.SharedMaterials.Count > 0)
         {
+            // The frost lives on the material being replaced; carry it over so the body does not thaw in a blink.
+            body.SharedMaterials[0].TryGetFloat(Material.FrozenId, out var frost);
             body.SharedMaterials[0] = first;
+            if (frost != 0f)
+            {
+                body.Material.SetFloat(Material.FrozenId, frost);
+            }
         }
     }
 

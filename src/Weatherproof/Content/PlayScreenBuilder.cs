@@ -164,7 +164,7 @@ public static class PlayScreenBuilder
 
     private static (SceneObject Back, Text Text) BuildTip(EngineHost host, Transform root)
     {
-        var back = Anchored(host, "TipBg", root, new Vector2(0.5f, 0.7f), new Vector2(820f, 140f), Vector2.Zero);
+        var back = Anchored(host, "TipBg", root, new Vector2(0.5f, 0.775f), new Vector2(820f, 136f), Vector2.Zero);
         Sliced(back, "panel", Color.White, 48f);
         var label = UiParts.Stretched(host, "TipText", back.Transform, Vector2.Zero, Vector2.One);
         label.GetComponent<RectTransform>()!.OffsetMin = new Vector2(44f, 22f);

@@ -212,6 +212,22 @@ public class DressRuleTests : GameTest
     }
 
     [Fact]
+    public void ABodyChangeInTheSnowKeepsTheFrostItHad()
+    {
+        _rig.Prime(3f, ClothingType.Snow, "----");
+        _rig.Freeze.Freeze(0.5f);
+        Host.RunSeconds(0.5);
+
+        Character.AddCloth(ClothingPart.Coat, ClothingType.Sunny, 0);
+
+        var first = _rig.Body.SharedMaterials[0];
+        Assert.StartsWith("hideCoat", first.Name, StringComparison.Ordinal);
+        Assert.InRange(first.GetFloat(Engine.Rendering.Material.FrozenId), 0.24f, 0.26f);
+        Host.RunSeconds(0.5);
+        Assert.Equal(1f / 3f, _rig.Frost, 4);
+    }
+
+    [Fact]
     public void TheWardrobeShowsTheModelWornInEachSlot()
     {
         Host.RunFrame();

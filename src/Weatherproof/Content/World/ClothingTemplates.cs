@@ -62,7 +62,7 @@ public static class ClothingTemplates
         var root = host.CreateObject(part + "_" + type);
 
         var model = Node(host, "Model", root.Transform, new Vector3(0f, HoverHeight, 0f));
-        PickupModels.Build(host, part, type, model.Transform);
+        ClothingModels.Build(host, part, type, model.Transform);
 
         var sparkle = Node(host, "PickUpFx", root.Transform, new Vector3(0f, HoverHeight, 0f));
         sparkle.AddComponent<ParticleEmitter>(e =>
