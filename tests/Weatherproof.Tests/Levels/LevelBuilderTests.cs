@@ -42,7 +42,7 @@ public class LevelBuilderTests : GameTest
     {
         var world = BuildFixture();
 
-        var road = world.Root.Find(TrackBuilder.TrackName)!;
+        var road = world.Root.Find("TrackRoot/" + TrackBuilder.TrackName)!;
         var half = road.LocalScale.Z * 0.5f;
         Assert.Equal(-TrackBuilder.BackLength, road.Position.Z - half, 1e-3f);
         Assert.Equal(100f + LevelBuilder.TRACK_BEYOND_FINISH, road.Position.Z + half, 1e-3f);
@@ -61,7 +61,7 @@ public class LevelBuilderTests : GameTest
     {
         var world = BuildFixture();
 
-        Assert.Same(world.Clothes.Transform, world.Rows[0].Transform.Parent);
+        Assert.Same(world.Clothes!.Transform, world.Rows[0].Transform.Parent);
         Assert.Equal([20f, 65f], world.Rows.Select(r => r.Transform.Position.Z));
         var named = world.Rows[0];
         Assert.Equal((ClothingType.Sunny, ClothingPart.Coat, 2, 2f, false), (named.areaType, named.assignPart, named.randomCloth, named.m_fXInterval, named.bIsAutoRandom));
@@ -90,7 +90,7 @@ public class LevelBuilderTests : GameTest
         var gate = world.Gates[0];
         Assert.Equal([ClothingType.Rain, ClothingType.Snow], new[] { gate.leftType, gate.rightType }.Order());
 
-        world.Clothes.ShowRandomClothes(ClothingType.Sunny);
+        world.Clothes!.ShowRandomClothes(ClothingType.Sunny);
         var pieces = Children<Clothing>(world.Rows[0].Transform);
         Assert.Equal([ClothingType.Sunny, ClothingType.Snow], pieces.Select(p => p.type).Order());
         Assert.All(pieces, p => Assert.Equal(ClothingPart.Coat, p.part));
@@ -132,7 +132,12 @@ public class LevelBuilderTests : GameTest
         for (var i = 0; i < levels.ChildCount; i++)
         {
             var root = levels.GetChild(i);
-            var content = root.SceneObject.GetComponent<LevelContent>()!;
+            if (root.SceneObject.GetComponent<LevelContent>() is not { } content)
+            {
+                // The character runs under the game scene too.
+                continue;
+            }
+
             var isPlayed = root.SceneObject.Name == $"Level{level}";
             Assert.Equal(isPlayed, root.SceneObject.ActiveSelf);
             Assert.Equal(isPlayed, content.world is not null);

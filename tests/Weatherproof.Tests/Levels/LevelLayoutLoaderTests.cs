@@ -73,8 +73,6 @@ public class LevelLayoutLoaderTests : GameTest
     [InlineData("trackWidth", "4", "$.trackWidth", "4 units wide, but every level runs on the road, 6 units wide")]
     [InlineData("trackWidth", "8", "$.trackWidth", "8 units wide")]
     // Areas
-    [InlineData("areas", "[]", "$.areas", "at least one weather area")]
-    [InlineData("areas", null, "$.areas", "at least one weather area")]
     [InlineData("areas[1]", "null", "$.areas[1]", "cannot be null")]
     [InlineData("areas[1].start", "45", "$.areas[1].start", "overlaps areas[0], the Sunny area from 10 to 50")]
     [InlineData("areas[0].start", "2", "$.areas[0].start", "at least 5 units after the start line")]

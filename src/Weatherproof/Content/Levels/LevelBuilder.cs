@@ -52,8 +52,9 @@ public static class LevelBuilder
             areas.Add(built);
         }
 
-        var clothes = ClothingRowBuilder.BuildManager(host, root);
-        var rows = BuildRows(host, clothes.Transform, layout);
+        // The scene's one clothing manager is the level's, and only a level with rows needs one.
+        var clothes = layout.Rows.Count > 0 ? ClothingRowBuilder.BuildManager(host, root) : null;
+        var rows = clothes is null ? [] : BuildRows(host, clothes.Transform, layout);
         var pieces = BuildPieces(host, root, layout);
         var gates = BuildGates(host, root, layout);
         var finish = FinishBuilder.Build(host, root, layout.TrackLength, width);

@@ -153,13 +153,9 @@ public static class LevelLayoutLoader
 
         private List<AreaLayout> CheckAreas(List<LevelLayoutDocument.AreaEntry?>? entries)
         {
-            if (entries is null || entries.Count == 0)
-            {
-                throw Fail("$.areas", "a level needs at least one weather area.");
-            }
-
-            var areas = new List<AreaLayout>(entries.Count);
-            for (var i = 0; i < entries.Count; i++)
+            // A level without areas is a plain run to the finish: nothing to dress for, but nothing broken either.
+            var areas = new List<AreaLayout>(entries?.Count ?? 0);
+            for (var i = 0; entries is not null && i < entries.Count; i++)
             {
                 var path = $"$.areas[{i}]";
                 var entry = entries[i] ?? throw Fail(path, "an area cannot be null.");
