@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        switch (args.Length > 0 ? args[0] : string.Empty)
+        var mode = args.Length > 0 ? args[0] : string.Empty;
+        switch (mode)
         {
             case "physics":
                 return PhysicsBench.Run();
@@ -15,7 +16,7 @@ public static class Program
             case "ui":
                 return UiBench.Run();
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui>");
+                Console.Error.WriteLine($"Unknown bench '{mode}'. Usage: Weatherproof.Bench <physics|tweens|animators|ui>");
                 return 2;
         }
     }
