@@ -4,8 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var mode = args.Length > 0 ? args[0] : string.Empty;
-        switch (mode)
+        switch (args.Length > 0 ? args[0] : string.Empty)
         {
             case "physics":
                 return PhysicsBench.Run();
@@ -16,7 +15,7 @@ public static class Program
             case "ui":
                 return UiBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown bench '{mode}'. Usage: Weatherproof.Bench <physics|tweens|animators|ui>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui>");
                 return 2;
         }
     }

@@ -1,4 +1,6 @@
 using Weatherproof.Logic;
+using Weatherproof.Services;
+using Weatherproof.UI;
 
 namespace Weatherproof.Game;
 
@@ -7,8 +9,10 @@ internal static class GameState
 {
     /// <summary>
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root and the
-    /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>. Every new static adds itself here.
+    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
+    /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>, the surviving <see cref="AudioManager"/>,
+    /// the toast view cached by <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
+    /// Every new static adds itself here.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -18,5 +22,8 @@ internal static class GameState
         LogicNodeMgr.ResetForTests();
         GameManager.ResetForTests();
         GameScene.ResetForTests();
+        AudioManager.ResetForTests();
+        ToastManager.ResetForTests();
+        Haptics.ResetForTests();
     }
 }

@@ -1,0 +1,162 @@
+using Weatherproof.Engine.Audio;
+using Weatherproof.Engine.Core;
+using Weatherproof.Game;
+
+namespace Weatherproof.Services;
+
+/// <summary>
+/// Plays the game's short sound effects on one audio source and holds another for the music; both obey the
+/// player's "Audio" switch, read from the stored settings on every use. One manager lives for the whole run: the
+/// first one made keeps itself across scene loads, and a later copy (the start-up scene built again) removes
+/// itself before it can play or take anything. Callers reach it through <see cref="instance"/> and skip the
+/// sound when that is null.
+/// </summary>
+public class AudioManager : Behaviour
+{
+    private static AudioManager? s_instance;
+
+    public AudioClip? tap;
+    public AudioClip? pick;
+
+    /// <summary>Kept with the scene data; nothing plays it.</summary>
+    public AudioClip? tab;
+
+    public AudioClip? ticking;
+
+    /// <summary>The music: the first audio source on the manager's own object.</summary>
+    public AudioSource? srcBgm;
+
+    /// <summary>The effects: the second audio source on the manager's own object.</summary>
+    public AudioSource? srcSfx;
+
+    private bool _hasTakenSources;
+
+#pragma warning disable IDE1006 // the game's own name for the singleton
+    /// <summary>The surviving manager; null before the first one is made and once it is gone.</summary>
+    public static AudioManager? instance => s_instance is { IsAlive: true } manager ? manager : null;
+#pragma warning restore IDE1006
+
+    public void Tap() => PlaySfx(tap, 0f, 1f);
+
+    public void Pick() => PlaySfx(pick, 0f, 1f);
+
+    public void Tick() => PlaySfx(ticking, 0f, 1f);
+
+    /// <summary>
+    /// Plays an effect unless the "Audio" switch is off. With a delay the effects source plays the clip after it,
+    /// replacing whatever that source was playing; without one the clip plays once over anything still sounding.
+    /// </summary>
+    public void PlaySfx(AudioClip? clip, float delay, float volumn)
+    {
+        if (!IsAudioOn())
+        {
+            return;
+        }
+
+        if (clip is null)
+        {
+            Host.Log.Warning($"AudioManager on '{Name}': asked to play an effect with no clip.");
+            return;
+        }
+
+        TakeSourcesOnce();
+        if (srcSfx is not { } source)
+        {
+            return;
+        }
+
+        source.Clip = clip;
+        source.Volume = volumn;
+        if (delay > 0f)
+        {
+            source.PlayDelayed(delay);
+        }
+        else
+        {
+            source.PlayOneShot(clip, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Plays the music when the "Audio" switch is on, else pauses it. Paused music carries on from where it
+    /// stopped and music already playing is left alone, so calling this again never restarts the tune.
+    /// </summary>
+    public void PlayBgm()
+    {
+        TakeSourcesOnce();
+        if (srcBgm is not { } music)
+        {
+            return;
+        }
+
+        if (!IsAudioOn())
+        {
+            music.Pause();
+        }
+        else if (music.IsPaused)
+        {
+            music.UnPause();
+        }
+        else if (!music.IsPlaying)
+        {
+            music.Play();
+        }
+    }
+
+    public void PauseBgm()
+    {
+        TakeSourcesOnce();
+        srcBgm?.Pause();
+    }
+
+    internal static void ResetForTests() => s_instance = null;
+
+    protected override void OnCreated()
+    {
+        if (instance is null)
+        {
+            s_instance = this;
+
+            // Kept from the start rather than from the first frame: a scene load asked for before then must
+            // not take the one manager with it.
+            Host.Scenes.KeepAcrossLoads(SceneObject);
+            return;
+        }
+
+        if (!ReferenceEquals(instance, this))
+        {
+            // Destruction waits for the end of the frame; deactivating now keeps the copy from waking further,
+            // taking sources or playing anything until then.
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (ReferenceEquals(s_instance, this))
+        {
+            TakeSourcesOnce();
+        }
+    }
+
+    private bool IsAudioOn() => Host.Settings.GetInt(G.AUDIO, StoredKeys.DEFAULT_AUDIO) != 0;
+
+    private void TakeSourcesOnce()
+    {
+        if (_hasTakenSources)
+        {
+            return;
+        }
+
+        _hasTakenSources = true;
+        var sources = new List<AudioSource>(2);
+        SceneObject.GetComponents(sources);
+        srcBgm = sources.Count > 0 ? sources[0] : null;
+        srcSfx = sources.Count > 1 ? sources[1] : null;
+        if (sources.Count < 2)
+        {
+            Host.Log.Error($"AudioManager on '{Name}' needs two audio sources on its object (music first, effects second); it has {sources.Count}.");
+        }
+    }
+}
