@@ -117,10 +117,8 @@ public static class PlayScene
         // Flying reward coins are made under this object.
         Stretch(host.CreateObject("UIRoot", canvas.Transform));
 
-        // Filled and shown by the toast view when it lands; on top of everything else on the canvas.
-        var toast = host.CreateObject("Toast", canvas.Transform);
-        Stretch(toast);
-        toast.SetActive(false);
+        // Last, so it draws over everything else on the canvas; the ad manager shows its messages here.
+        manager.toastUI = ToastBuilder.Build(host, canvas.Transform);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Weatherproof.Logic;
 using Weatherproof.Services;
+using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
 
 namespace Weatherproof.Game;
@@ -11,7 +12,9 @@ internal static class GameState
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
     /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
     /// per-scene <see cref="GameManager"/> and <see cref="GameScene"/>, the surviving <see cref="AudioManager"/>,
-    /// the toast view cached by <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
+    /// the toast view cached by <see cref="ToastManager"/>, the platform objects fetched by <see cref="Haptics"/>,
+    /// the advertising statics (<see cref="SDKManager.Ads"/>, <see cref="AdsManager.successCallback"/>, the ad network's
+    /// settings) and the analytics and social-network stand-ins with their event sink.
     /// Every new static adds itself here.
     /// </summary>
     internal static void ResetForTests()
@@ -25,5 +28,11 @@ internal static class GameState
         AudioManager.ResetForTests();
         ToastManager.ResetForTests();
         Haptics.ResetForTests();
+        SDKManager.ResetForTests();
+        AdsManager.ResetForTests();
+        AdsNetworkSettings.ResetForTests();
+        LocalAnalytics.ResetForTests();
+        LocalSocialNetwork.ResetForTests();
+        ServiceEventSink.ResetForTests();
     }
 }
