@@ -37,7 +37,7 @@ public static class ResultScreenBuilder
     public const string NextCaption = "Next";
     public const string RetryCaption = "Retry";
     public const string UnlockTitle = "New weather!";
-    public const string UnlockHint = "It waits for you on the next tracks.";
+    public const string UnlockHint = "Get ready for it!";
     public const string AdsCaption = "Watch ad";
     public const string UnlockNextCaption = "No, thanks";
 
@@ -59,10 +59,6 @@ public static class ResultScreenBuilder
     private static readonly Color PictureBack = G.Color16ToColor("#D8EEFF");
     private static readonly Color MaskColour = G.Color16ToColor("#27466EE0");
     private static readonly Color GreyInk = G.Color16ToColor("#5F6978");
-
-    /// <summary>Every text the screens show but the reward, for a renderer that loads only the glyphs it needs.</summary>
-    public static IReadOnlyList<string> Texts { get; } =
-        [SuccessTitle, FailTitle, FailHint, NextCaption, RetryCaption, UnlockTitle, UnlockHint, AdsCaption, UnlockNextCaption];
 
     /// <summary>
     /// Makes "ResultUI" under <paramref name="canvas"/> (a screen canvas) with its <see cref="ResultUI"/> and the
