@@ -118,6 +118,7 @@ public sealed class LocalAdNetwork : HostSystem
             _isInitializing = true;
         }
 
+        Host.Log.Info($"The local ad network is starting ({FillText(Fill)}).");
         Scheduler.Schedule(InitializeSeconds, CompleteInitialization);
     }
 
@@ -163,6 +164,13 @@ public sealed class LocalAdNetwork : HostSystem
 
     internal static string NoFillMessage(AdFill fill) =>
         fill == AdFill.Off ? "Advertising is off." : "No fill: there is no advertisement to show now.";
+
+    private static string FillText(AdFill fill) => fill switch
+    {
+        AdFill.Fill => "fill",
+        AdFill.NoFill => "no fill",
+        _ => "off",
+    };
 
     internal void RunOnMainThread(Action work) => _mainThreadWork.Enqueue(work);
 
@@ -241,7 +249,7 @@ public sealed class LocalAdNetwork : HostSystem
             _readyCallbacks.Clear();
         }
 
-        Host.Log.Info($"The local ad network is ready ({Fill switch { AdFill.Fill => "fill", AdFill.NoFill => "no fill", _ => "off" }}).");
+        Host.Log.Info($"The local ad network is ready ({FillText(Fill)}).");
         foreach (var callback in callbacks)
         {
             callback();
