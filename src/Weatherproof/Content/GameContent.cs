@@ -14,8 +14,9 @@ public static class GameContent
     {
         RegisterResources(host);
 
-        // Templates (the floating number "NumCanvas", foot trails, clothing, the flying coin) join here as the
-        // parts that use them land.
+        // Templates: more (clothing, the flying coin) join here as their parts land.
+        NumberTemplates.Register(host);
+        FootprintTemplates.Register(host);
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);
     }

@@ -117,7 +117,7 @@ public static class PlayScene
         // Flying reward coins are made under this object.
         Stretch(host.CreateObject("UIRoot", canvas.Transform));
 
-        // Last, so it draws over everything else on the canvas; the ad manager shows its messages here.
+        // Last, so it draws on top of everything else on the canvas; the ad manager shows its toasts on it.
         manager.toastUI = ToastBuilder.Build(host, canvas.Transform);
     }
 

@@ -23,6 +23,8 @@ public static class StartupScene
             host.CreateObject(AdsManager.OBJECT_NAME).AddComponent<AdsManager>();
         }
 
+        // The audio manager outlives every load too; the copy made when this scene is built again removes itself.
+        AudioManagerBuilder.Build(host);
         host.CreateObject("Prepare").AddComponent<Prepare>();
     }
 }

@@ -13,17 +13,14 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The play screen, the result and settings screens, audio and haptics arrive with their own parts of the game;
-/// each place that calls one says so and skips the call until then. Advertising is reached through
-/// <see cref="SDKManager.Ads"/> and skipped while that is empty (no ad manager this run).
+/// The play screen and the result and settings screens arrive with their own parts of the game; each place that
+/// calls one says so and skips the call until then. Advertising is reached through <see cref="SDKManager.Ads"/>
+/// and skipped while that is empty (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
     /// <summary>The registered manager of the current scene; one whose scene was unloaded counts as absent (test <c>IsAlive</c>).</summary>
     public static GameManager? instance;
-
-    /// <summary>The toast view of the play screen; the ad manager shows its "no advertisement" message here.</summary>
-    public Toast? toastUI;
 
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
@@ -49,6 +46,9 @@ public class GameManager : Behaviour
 
     /// <summary>Coin reward multiplier: the character's health at the finish.</summary>
     public int m_iRewardTimes;
+
+    /// <summary>The toast view of this scene; the advertising manager shows its messages on it.</summary>
+    public Toast? toastUI;
 
     private bool _isDuplicate;
 
@@ -119,19 +119,21 @@ public class GameManager : Behaviour
 
     public void NextLevel()
     {
-        // Tap sound of the audio manager: wired when audio lands (skipped while there is no audio manager).
+        AudioManager.instance?.Tap();
         AddLevel();
         ReloadLevel();
     }
 
     public void ShowSettings()
     {
-        // Tap sound, then Show of the settings screen: wired when audio and the settings screen land.
+        AudioManager.instance?.Tap();
+
+        // Show of the settings screen: wired when the settings screen lands.
     }
 
     public void GoToShopScene()
     {
-        // Tap sound: wired when audio lands.
+        AudioManager.instance?.Tap();
         if (!Host.Scenes.Contains(Scenes.SHOP_SCENE))
         {
             Host.Log.Warning($"GameManager: there is no scene \"{Scenes.SHOP_SCENE}\" in this build; staying in the level.");
@@ -144,7 +146,7 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
-        // Tap sound: wired when audio lands.
+        AudioManager.instance?.Tap();
         if (SDKManager.Ads is { IsAlive: true } ads && ads.ShowInterstitialAd(true))
         {
             Host.Log.Info("ShowInterstitialAd true");
@@ -168,7 +170,7 @@ public class GameManager : Behaviour
     /// <summary>Pays <paramref name="amount"/> coins after a flight of <paramref name="count"/> coins from <paramref name="startPos"/>.</summary>
     public void FlyCoins(int amount, int count, Vector3 startPos)
     {
-        // Haptic feedback of intensity 0.5: wired when haptics lands.
+        Haptics.Feedback(0.5f);
         StartRoutine(FLyCoins_(amount, count, startPos));
     }
 

@@ -168,11 +168,21 @@ public class GameSceneTests : GameTest
     [Fact]
     public void MissingPoolTemplatesAreReportedOnOneLine()
     {
-        StartGame();
+        // No content registered: every pool lacks its template.
+        BareScene(2, isProduct: true);
+        Host.RunFrame();
 
         var line = Assert.Single(Lines(LogLevel.Warning), l => l.Contains("no template", StringComparison.Ordinal));
         Assert.Contains("NumberPool (\"NumCanvas\")", line, StringComparison.Ordinal);
         Assert.Contains("Snow_R (\"Fx/snowfoottail_R\")", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameRegistersATemplateForEveryPool()
+    {
+        StartGame();
+
+        Assert.DoesNotContain(Lines(LogLevel.Warning), l => l.Contains("no template", StringComparison.Ordinal));
     }
 
     /// <summary>A game scene with <paramref name="count"/> inactive level objects below it and a sky renderer.</summary>
