@@ -117,6 +117,23 @@ public class HouseAdScreenTests : AdsTest
     }
 
     [Fact]
+    public void EveryPartOfTheScreensStaysOnTheScreenAndEveryCaptionFitsItsBoxAtAReadableSize()
+    {
+        StartWithAds(3);
+        Host.RunFrame();
+        CheckLayout("banner");
+        Network.ClickBanner();
+        Host.RunFrame();
+        CheckLayout("banner panel");
+        Network.CloseBannerPanel();
+        Assert.True(Ads.ShowSpecialHeartReward());
+        Host.RunFrame();
+        CheckLayout("rewarded");
+        RunOutCountdown();
+        CheckLayout("rewarded, earned");
+    }
+
+    [Fact]
     public void WhenAutoClosingAnAdvertisementClosesItselfOnceItsCountdownHasRun()
     {
         AdsNetworkSettings.IsAutoClosing = true;
@@ -131,4 +148,42 @@ public class HouseAdScreenTests : AdsTest
         Assert.True(ad.IsRewardEarned);
         Assert.Equal(1f, Host.Clock.TimeScale);
     }
+
+    private void CheckLayout(string view)
+    {
+        var measurer = Host.GetSystem<UiSystem>().TextMeasurer;
+        var screen = new UiRect(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var shown = 0;
+        var all = new List<RectTransform>();
+        Screen.SceneObject.GetComponentsInChildren(all);
+        foreach (var rt in all)
+        {
+            if (!rt.SceneObject.ActiveInHierarchy || ReferenceEquals(rt.SceneObject, Screen.SceneObject))
+            {
+                continue;
+            }
+
+            shown++;
+            var rect = rt.Rect;
+            Assert.True(Inside(screen, rect), $"{view}: '{rt.Name}' at {rect} leaves the screen.");
+            var parent = rt.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+            if (!ReferenceEquals(parent.SceneObject, Screen.SceneObject))
+            {
+                Assert.True(Inside(parent.Rect, rect), $"{view}: '{rt.Name}' at {rect} leaves '{parent.Name}' at {parent.Rect}.");
+            }
+
+            if (rt.GetComponent<Text>() is { Value.Length: > 0 } text)
+            {
+                var size = text.FitFontSize(measurer, rect.Size);
+                var measured = measurer.Measure(text.Value, size, text.Font, text.Bold);
+                Assert.True(measured.X <= rect.Width + 0.01f && measured.Y <= rect.Height + 0.01f, $"{view}: \"{text.Value}\" overflows its box.");
+                Assert.True(size >= text.FontSize * 0.6f, $"{view}: \"{text.Value}\" shrinks to {size} of {text.FontSize}.");
+            }
+        }
+
+        Assert.True(shown > 3, $"{view}: nothing is shown.");
+    }
+
+    private static bool Inside(UiRect outer, UiRect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
 }

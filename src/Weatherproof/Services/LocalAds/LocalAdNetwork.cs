@@ -165,13 +165,6 @@ public sealed class LocalAdNetwork : HostSystem
     internal static string NoFillMessage(AdFill fill) =>
         fill == AdFill.Off ? "Advertising is off." : "No fill: there is no advertisement to show now.";
 
-    private static string FillText(AdFill fill) => fill switch
-    {
-        AdFill.Fill => "fill",
-        AdFill.NoFill => "no fill",
-        _ => "off",
-    };
-
     internal void RunOnMainThread(Action work) => _mainThreadWork.Enqueue(work);
 
     /// <summary>Opens a loaded advertisement over the game (main thread).</summary>
@@ -213,6 +206,13 @@ public sealed class LocalAdNetwork : HostSystem
             work();
         }
     }
+
+    private static string FillText(AdFill fill) => fill switch
+    {
+        AdFill.Fill => "fill",
+        AdFill.NoFill => "no fill",
+        _ => "off",
+    };
 
     private static string RequireId(string adUnitId)
     {
