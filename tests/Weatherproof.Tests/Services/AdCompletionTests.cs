@@ -169,26 +169,55 @@ public class AdCompletionTests : AdsTest
     }
 
     [Fact]
-    public void ARewardedAdvertisementThatCannotOpenDropsItsStepAndTheInterstitialsStepStillRuns()
+    public void WhileOneAdvertisementIsOpenNoOtherOpensAndTheRequestCountsAsNoneLoaded()
+    {
+        StartWithAds(3);
+        Assert.True(Ads.ShowInterstitialAd(false));
+        Ads.InterstitialAdTime = 100f;
+
+        Assert.False(Ads.ShowInterstitialAd(true));
+        Assert.False(Ads.ShowInterstitialAd(false));
+        Assert.False(Ads.ShowSpecialHeartReward());
+
+        Assert.Equal(100f, Ads.InterstitialAdTime);
+        Assert.True(Ads.isPlayFail);
+        Assert.Same(Ads.interstitial, Network.ShownAd);
+    }
+
+    [Fact]
+    public void ARewardedAdvertisementThatFailsToShowDropsTheStepsRegisteredForIt()
+    {
+        StartWithAds(3);
+        var earlier = 0;
+        var unlocked = 0;
+        AdsManager.successCallback += () => earlier++;
+        Assert.True(Ads.ShowSpecialHeartReward());
+        AdsManager.successCallback += () => unlocked++;
+
+        Ads.HandleRewardedAdFailedToShow(Ads.rewardedAd, new AdErrorEventArgs("The display went away."));
+        Host.RunFrame();
+
+        Assert.Contains("HandleRewardedAdFailedToShow event received with message: The display went away.", Lines(LogLevel.Info));
+        Assert.Single(AdsManager.successCallback!.GetInvocationList());
+        Network.CloseShownAd();
+        Host.RunFrames(2);
+        CompleteAnInterstitial();
+        Assert.Equal(1, earlier);
+        Assert.Equal(0, unlocked);
+    }
+
+    [Fact]
+    public void AnInterstitialThatFailsToShowStillLetsItsWaitingStepsRun()
     {
         StartWithAds(3);
         var resultOpened = 0;
-        var unlocked = 0;
-        Assert.True(Ads.ShowInterstitialAd(false));
         AdsManager.successCallback += () => resultOpened++;
 
-        // A second full-screen advertisement cannot open over the first.
-        Assert.True(Ads.ShowSpecialHeartReward());
-        AdsManager.successCallback = AdsManager.successCallback + (() => unlocked++);
-        Host.RunFrames(2);
+        Ads.HandleInterstitialFailedToShow(Ads.interstitial, new AdErrorEventArgs("The display went away."));
+        Host.RunFrame();
 
-        Assert.Contains("HandleRewardedAdFailedToShow event received with message: Another advertisement is open.", Lines(LogLevel.Info));
-        Assert.Single(AdsManager.successCallback!.GetInvocationList());
-        RunOutCountdown();
-        Network.CloseShownAd();
-        Host.RunFrames(2);
         Assert.Equal(1, resultOpened);
-        Assert.Equal(0, unlocked);
+        Assert.Contains("HandleAdFailedToShow event received with message: The display went away.", Lines(LogLevel.Info));
     }
 
     [Fact]
