@@ -29,8 +29,10 @@ public static class Program
             return 0;
         }
 
-        // Before anything boots: the start-up scene reads it to decide whether there is advertising at all.
+        // Before anything boots: the start-up scene reads it to decide whether there is advertising at all. Nobody
+        // watches a bot play, so its advertisements close themselves once their countdown has run.
         AdsNetworkSettings.Mode = options.Ads;
+        AdsNetworkSettings.IsAutoClosing = options.Autoplay;
 
         var scene = options.Scene ?? GalleryScene.Name;
         if (!string.Equals(scene, GalleryScene.Name, StringComparison.Ordinal))

@@ -17,15 +17,14 @@ public static class StartupScene
 
     public static void Build(EngineHost host)
     {
-        // The audio manager outlives every load too; the copy made when this scene is built again removes itself.
-        AudioManagerBuilder.Build(host);
-
         // Before Prepare, so the manager is there when Prepare starts the advertising service.
         if (AdsNetworkSettings.Mode != AdFill.Off)
         {
             host.CreateObject(AdsManager.OBJECT_NAME).AddComponent<AdsManager>();
         }
 
+        // The audio manager outlives every load too; the copy made when this scene is built again removes itself.
+        AudioManagerBuilder.Build(host);
         host.CreateObject("Prepare").AddComponent<Prepare>();
     }
 }

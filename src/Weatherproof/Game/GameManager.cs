@@ -13,9 +13,9 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The play screen, the result and settings screens arrive with their own parts of the game; each place that
-/// calls one says so and skips the call until then. Advertising is reached through
-/// <see cref="SDKManager.Ads"/> and skipped while that is empty (no ad manager this run).
+/// The play screen and the settings screen arrive with their own parts of the game; each place that calls one
+/// says so and skips the call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped
+/// while that is empty (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
@@ -332,6 +332,7 @@ public class GameManager : Behaviour
     {
         if (resultUI is { IsAlive: true } screen)
         {
+            Host.Log.Info(isSuccess ? "GameManager: the result screen opens (success)." : "GameManager: the result screen opens (fail).");
             screen.ShowResult(isSuccess);
         }
         else

@@ -76,8 +76,10 @@ public class AdsManager : Behaviour
     private LocalAdNetwork? _network;
     private bool _isDuplicate;
 
-    // The steps waiting when the rewarded advertisement was shown (main thread only).
+    // The steps waiting when the rewarded advertisement was shown, and whether the steps added since are still to
+    // be dropped should it end without its reward (main thread only).
     private Action? _stepsBeforeReward;
+    private bool _isRewardShowing;
 
     // The rewarded advertisement whose reward event has arrived (service thread writes, service thread reads).
     private volatile RewardedAd? _rewardEarnedBy;
@@ -98,13 +100,17 @@ public class AdsManager : Behaviour
         CreateAndLoadBannerAd(bannerViewAdId);
     }
 
-    /// <summary>Shows the rewarded advertisement if one is loaded; otherwise the next frame toasts that there is none.</summary>
+    /// <summary>
+    /// Shows the rewarded advertisement if one is loaded; otherwise the next frame toasts that there is none. While
+    /// another advertisement covers the game none can open, which counts as none loaded.
+    /// </summary>
     public bool ShowSpecialHeartReward()
     {
         var ad = rewardedAd;
-        if (ad is not null && ad.IsLoaded())
+        if (ad is not null && ad.IsLoaded() && !IsAdOpen)
         {
             _stepsBeforeReward = successCallback;
+            _isRewardShowing = true;
             ad.Show();
             return true;
         }
@@ -115,12 +121,13 @@ public class AdsManager : Behaviour
 
     /// <summary>
     /// Shows the interstitial if it is loaded and, with <paramref name="isReckon"/>, only when enough play time has
-    /// passed since the last one (then the count starts again). True when it is being shown.
+    /// passed since the last one (then the count starts again). True when it is being shown. While another
+    /// advertisement covers the game none can open, which counts as not loaded.
     /// </summary>
     public bool ShowInterstitialAd(bool isReckon)
     {
         var ad = interstitial;
-        if (ad is null || !ad.IsLoaded())
+        if (ad is null || !ad.IsLoaded() || IsAdOpen)
         {
             return false;
         }
@@ -191,6 +198,17 @@ public class AdsManager : Behaviour
 
     public void HandleOnAdClosed(object? sender, EventArgs args) => Log("HandleAdClosed event received");
 
+    /// <summary>
+    /// An interstitial the game was told is showing could not open after all. The steps waiting for it run as if it
+    /// had closed, so a result screen waiting for it still opens. (No other advertisement is open then, so no other
+    /// advertisement's steps are waiting.)
+    /// </summary>
+    public void HandleInterstitialFailedToShow(object? sender, AdErrorEventArgs args)
+    {
+        Log("HandleAdFailedToShow event received with message: " + args.Message);
+        Volatile.Write(ref isSuccessCallback, true);
+    }
+
     internal static void ResetForTests()
     {
         successCallback = null;
@@ -252,6 +270,9 @@ public class AdsManager : Behaviour
         }
     }
 
+    /// <summary>A full-screen advertisement or the banner's panel is open: a second one would only fail to open.</summary>
+    private bool IsAdOpen => _network is { IsCoveringGame: true };
+
     private LocalAdNetwork Network => _network ?? throw new InvalidOperationException("AdsManager: the ad network is not set up; the manager was never created in a scene.");
 
     private void CreateAndLoadRewardedAd(string rewardAdId)
@@ -311,16 +332,6 @@ public class AdsManager : Behaviour
         CreateAndLoadInterstitialAd(interstitialAdId);
     }
 
-    /// <summary>
-    /// An interstitial the game was told is showing could not open. The steps waiting for it run as if it had
-    /// closed, so a result screen waiting for it still opens.
-    /// </summary>
-    private void HandleInterstitialFailedToShow(object? sender, AdErrorEventArgs args)
-    {
-        Log("HandleAdFailedToShow event received with message: " + args.Message);
-        Volatile.Write(ref isSuccessCallback, true);
-    }
-
     private void QueueBannerMessage(object? sender, EventArgs args) => _mainThreadWork.Enqueue(_sendBannerMessage);
 
     private void SendBannerMessage()
@@ -356,8 +367,14 @@ public class AdsManager : Behaviour
 
     private void DropUnearnedRewardSteps()
     {
+        if (!_isRewardShowing)
+        {
+            return;
+        }
+
         var before = _stepsBeforeReward;
         _stepsBeforeReward = null;
+        _isRewardShowing = false;
         var current = successCallback;
         if (current is null)
         {

@@ -40,10 +40,7 @@ public static class LocalAnalytics
     {
         ArgumentNullException.ThrowIfNull(eventName);
         var sink = SinkOrWarn("design event " + eventName);
-
-        // Through the shortest text, so a value such as 0.1 is not recorded as 0.10000000149011612.
-        sink?.Record(ServiceEvent.AnalyticsSdk, ServiceEvent.DesignKind, eventName, value: double.Parse(
-            eventValue.ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture));
+        sink?.Record(ServiceEvent.AnalyticsSdk, ServiceEvent.DesignKind, eventName, value: ServiceEventSink.Shortest(eventValue));
     }
 
     internal static string StatusText(ProgressionStatus status) => status switch

@@ -84,8 +84,7 @@ public static class LocalSocialNetwork
         s_isStartFailing = false;
     }
 
-    private static double? ToDouble(float? value) =>
-        value is { } v ? double.Parse(v.ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture) : null;
+    private static double? ToDouble(float? value) => value is { } v ? ServiceEventSink.Shortest(v) : null;
 
     private static ServiceEventSink? SinkOrWarn(string what)
     {

@@ -7,7 +7,7 @@ namespace Weatherproof.Services;
 /// <summary>
 /// Starts the advertising and social-network services and connects the game's <see cref="AdsManager"/> to the
 /// first, and wraps the app events the game sends to the second (and the analytics calls, for completeness).
-/// Every other part of the game reaches advertising through <see cref="Ads"/>.
+/// The rest of the game reaches advertising through <see cref="Ads"/>.
 /// </summary>
 /// <remarks>The start-up operations run on the main thread; the completion callbacks run on the service thread.</remarks>
 #pragma warning disable IDE1006 // the game's own parameter names

@@ -109,6 +109,10 @@ public sealed class ServiceEventSink
         }
     }
 
+    /// <summary>A float as the double of its shortest text, so 0.1f is recorded as 0.1, not 0.10000000149011612.</summary>
+    internal static double Shortest(float value) =>
+        double.Parse(value.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
     internal static void ResetForTests()
     {
         s_current = null;
@@ -124,8 +128,7 @@ public sealed class ServiceEventSink
         sbyte or byte or short or ushort or int or uint or long => Convert.ToInt64(value, CultureInfo.InvariantCulture),
         ulong big => big <= long.MaxValue ? (long)big : (double)big,
 
-        // Through the shortest text, so a float such as 0.1 is not written as 0.10000000149011612.
-        float single => double.Parse(single.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture),
+        float single => Shortest(single),
         double number => number,
         decimal money => (double)money,
         bool flag => flag ? 1L : 0L,

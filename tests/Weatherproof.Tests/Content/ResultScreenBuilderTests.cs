@@ -21,13 +21,13 @@ public class ResultScreenBuilderTests : ResultScreenTest
     {
         Begin(level: 1);
         var canvas = Host.Find("Canvas")!.Transform;
-        var result = Screen.Transform.GetSiblingIndex();
+        var result = Result.Transform.GetSiblingIndex();
 
-        Assert.Same(canvas, Screen.Transform.Parent);
+        Assert.Same(canvas, Result.Transform.Parent);
         Assert.True(canvas.Find(PlayScene.StartControlName)!.GetSiblingIndex() < result);
         Assert.True(result < canvas.Find("UIRoot")!.GetSiblingIndex());
         Assert.True(result < canvas.Find("Toast")!.GetSiblingIndex());
-        Assert.Same(Screen.unlockPanel!.Transform.Parent, Screen.Transform);
+        Assert.Same(Result.unlockPanel!.Transform.Parent, Result.Transform);
     }
 
     // Columns: what is on screen; the multiplier, 6 gives the widest reward (up to +114).
@@ -107,7 +107,7 @@ public class ResultScreenBuilderTests : ResultScreenTest
         {
             var hit = ui.Raycast(Ui.CanvasToScreen(Host, point));
             Assert.NotNull(hit);
-            Assert.True(IsUnder(hit!.Transform, Screen.Transform), $"at {point} the pointer reaches '{hit.SceneObject.Name}'");
+            Assert.True(IsUnder(hit!.Transform, Result.Transform), $"at {point} the pointer reaches '{hit.SceneObject.Name}'");
         }
 
         if (view == View.Unlock)
@@ -141,8 +141,8 @@ public class ResultScreenBuilderTests : ResultScreenTest
         gm.ShowResult(true);
         Host.RunFrame();
 
-        var reward = Screen.rewardText!.RectTransform!.Rect;
-        var position = Screen.rewardText.Transform.Position;
+        var reward = Result.rewardText!.RectTransform!.Rect;
+        var position = Result.rewardText.Transform.Position;
 
         // On a screen canvas a world position is the canvas position in reference units.
         Assert.True(reward.Contains(new Vector2(position.X, position.Y)), $"{position} is not on the reward text {reward}");
@@ -162,7 +162,7 @@ public class ResultScreenBuilderTests : ResultScreenTest
 
         gm.ShowResult(view == View.Success);
         Host.RunFrames(2);
-        return view == View.Success ? Screen.successPanel! : Screen.failPanel!;
+        return view == View.Success ? Result.successPanel! : Result.failPanel!;
     }
 
     private List<UiDrawItem> DrawList()

@@ -33,8 +33,8 @@ public class ResultAdsTests : ResultScreenTest
         Assert.Contains("ShowInterstitialAd true", Lines(LogLevel.Info));
         Assert.IsType<InterstitialAd>(Network.ShownAd);
         Assert.Equal(0f, Host.Clock.TimeScale);
-        Assert.False(Screen.resultMask!.ActiveSelf);
-        Assert.False(Screen.successPanel!.ActiveSelf);
+        Assert.False(Result.resultMask!.ActiveSelf);
+        Assert.False(Result.successPanel!.ActiveSelf);
 
         // The level's outcome is reported at once, not when the screen opens.
         Assert.Single(Progressions(ServiceEvent.CompleteStatus));
@@ -42,11 +42,11 @@ public class ResultAdsTests : ResultScreenTest
 
         WatchAndClose();
         var closedAt = Host.Clock.FrameCount;
-        Assert.True(Host.RunUntil(() => Screen.successPanel.ActiveSelf, 10));
+        Assert.True(Host.RunUntil(() => Result.successPanel.ActiveSelf, 10));
 
         Assert.InRange(Host.Clock.FrameCount - closedAt, 1, 2);
         Assert.Equal(1f, Host.Clock.TimeScale);
-        Assert.True(Screen.m_iReward > 0);
+        Assert.True(Result.m_iReward > 0);
         Assert.Single(AppEvents(ShowComplete));
         Assert.Single(DesignEvents(SDKManager.INTERSTITIAL_DESIGN_EVENT + G.SHOWCOMPLETE));
     }
@@ -59,7 +59,7 @@ public class ResultAdsTests : ResultScreenTest
 
         gm.ShowResult(false);
 
-        Assert.True(Screen.failPanel!.ActiveSelf);
+        Assert.True(Result.failPanel!.ActiveSelf);
         Assert.Null(Network.ShownAd);
         Assert.Empty(AppEvents(ShowComplete));
     }
@@ -75,18 +75,18 @@ public class ResultAdsTests : ResultScreenTest
 
         Click(Part(ResultScreenBuilder.RetryButtonName));
         Assert.IsType<InterstitialAd>(Network.ShownAd);
-        Assert.False(Screen.isBtnClick);
+        Assert.False(Result.isBtnClick);
 
         // Presses while it is open (none reach the screen through the advertisement) are not taken either.
-        Screen.RetryBtnOnClick();
-        Screen.NextBtnOnClick();
+        Result.RetryBtnOnClick();
+        Result.NextBtnOnClick();
         Host.RunSeconds(1);
-        Assert.False(Screen.isBtnClick);
+        Assert.False(Result.isBtnClick);
         Assert.Equal(loads, Host.Scenes.LoadCount);
         Assert.Empty(AppEvents(SDKManager.RESULT_SUCCESS_EVENT));
 
         WatchAndClose();
-        Assert.True(Host.RunUntil(() => Screen.isBtnClick, 10));
+        Assert.True(Host.RunUntil(() => Result.isBtnClick, 10));
         var leftAt = Host.Clock.Time;
         Assert.True(Host.RunUntil(() => Host.Scenes.LoadCount > loads, 120));
 
@@ -106,15 +106,15 @@ public class ResultAdsTests : ResultScreenTest
         Ads.InterstitialAdTime = 0f;
         gm.m_iRewardTimes = 4;
         gm.ShowResult(true);
-        var reward = Screen.m_iReward;
+        var reward = Result.m_iReward;
         MakeInterstitialDue();
 
         Click(Part(ResultScreenBuilder.NextButtonName));
         Assert.IsType<InterstitialAd>(Network.ShownAd);
-        Screen.NextBtnOnClick();
-        Screen.RetryBtnOnClick();
+        Result.NextBtnOnClick();
+        Result.RetryBtnOnClick();
         Host.RunSeconds(1);
-        Assert.False(Screen.isBtnClick);
+        Assert.False(Result.isBtnClick);
         Assert.Equal(0, G.dc.GetMoney());
 
         WatchAndClose();
@@ -146,7 +146,7 @@ public class ResultAdsTests : ResultScreenTest
             Ads.InterstitialAdTime = 0f;
             gm.ShowResult(true);
             MakeInterstitialDue();
-            Screen.NextBtnOnClick();
+            Result.NextBtnOnClick();
         }
 
         Assert.IsType<InterstitialAd>(Network.ShownAd);
@@ -214,7 +214,7 @@ public class ResultAdsTests : ResultScreenTest
         MakeInterstitialDue();
         gm.ShowResult(true);
         WatchAndClose();
-        Assert.True(Host.RunUntil(() => Screen.successPanel!.ActiveSelf, 10));
+        Assert.True(Host.RunUntil(() => Result.successPanel!.ActiveSelf, 10));
         Host.RunSeconds(3);
         Assert.Same(gm, GameManager.instance);
         Assert.Equal(3, Host.Settings.GetInt(G.LEVEL, 1));

@@ -26,11 +26,11 @@ public class ResultUITests : ResultScreenTest
         Host.Rng.Seed(seed);
         gm.ShowResult(true);
 
-        Assert.Equal(reward, Screen.m_iReward);
-        Assert.Equal("+" + reward, Screen.rewardText!.Value);
-        Assert.True(Screen.successPanel!.ActiveInHierarchy);
-        Assert.True(Screen.resultMask!.ActiveInHierarchy);
-        Assert.False(Screen.failPanel!.ActiveSelf);
+        Assert.Equal(reward, Result.m_iReward);
+        Assert.Equal("+" + reward, Result.rewardText!.Value);
+        Assert.True(Result.successPanel!.ActiveInHierarchy);
+        Assert.True(Result.resultMask!.ActiveInHierarchy);
+        Assert.False(Result.failPanel!.ActiveSelf);
     }
 
     [Fact]
@@ -59,10 +59,10 @@ public class ResultUITests : ResultScreenTest
 
         gm.ShowResult(false);
 
-        Assert.True(Screen.failPanel!.ActiveInHierarchy);
-        Assert.True(Screen.resultMask!.ActiveInHierarchy);
-        Assert.False(Screen.successPanel!.ActiveSelf);
-        Assert.Equal(0, Screen.m_iReward);
+        Assert.True(Result.failPanel!.ActiveInHierarchy);
+        Assert.True(Result.resultMask!.ActiveInHierarchy);
+        Assert.False(Result.successPanel!.ActiveSelf);
+        Assert.Equal(0, Result.m_iReward);
         Assert.Single(Progressions(ServiceEvent.FailStatus));
         Assert.Single(AppEvents(SDKManager.RESULT_FAIL_EVENT));
     }
@@ -73,11 +73,11 @@ public class ResultUITests : ResultScreenTest
         Begin(level: 2);
         Host.RunFrames(5);
 
-        Assert.False(Screen.resultMask!.ActiveSelf);
-        Assert.False(Screen.successPanel!.ActiveSelf);
-        Assert.False(Screen.failPanel!.ActiveSelf);
+        Assert.False(Result.resultMask!.ActiveSelf);
+        Assert.False(Result.successPanel!.ActiveSelf);
+        Assert.False(Result.failPanel!.ActiveSelf);
         Assert.False(Unlock.showObj!.ActiveSelf);
-        Assert.False(Screen.isBtnClick);
+        Assert.False(Result.isBtnClick);
     }
 
     // Columns: the first report, the second report. The first stands; the second changes nothing and is logged.
@@ -90,15 +90,15 @@ public class ResultUITests : ResultScreenTest
         var gm = Begin(level: 3);
         gm.m_iRewardTimes = 4;
         gm.ShowResult(first);
-        var reward = Screen.m_iReward;
+        var reward = Result.m_iReward;
         Host.RunFrames(3);
 
         gm.ShowResult(second);
         Host.RunFrames(3);
 
-        Assert.Equal(reward, Screen.m_iReward);
-        Assert.Equal(first, Screen.successPanel!.ActiveSelf);
-        Assert.Equal(!first, Screen.failPanel!.ActiveSelf);
+        Assert.Equal(reward, Result.m_iReward);
+        Assert.Equal(first, Result.successPanel!.ActiveSelf);
+        Assert.Equal(!first, Result.failPanel!.ActiveSelf);
         Assert.Single(Progressions(first ? ServiceEvent.CompleteStatus : ServiceEvent.FailStatus));
         Assert.Empty(Progressions(first ? ServiceEvent.FailStatus : ServiceEvent.CompleteStatus));
         Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith("GameManager: the level already has its result", StringComparison.Ordinal));
@@ -109,14 +109,14 @@ public class ResultUITests : ResultScreenTest
     {
         var gm = Begin(level: 3);
         gm.m_iRewardTimes = 5;
-        Screen.ShowResult(true);
-        var reward = Screen.m_iReward;
+        Result.ShowResult(true);
+        var reward = Result.m_iReward;
 
-        Screen.ShowResult(true);
-        Screen.ShowResult(false);
+        Result.ShowResult(true);
+        Result.ShowResult(false);
 
-        Assert.Equal(reward, Screen.m_iReward);
-        Assert.False(Screen.failPanel!.ActiveSelf);
+        Assert.Equal(reward, Result.m_iReward);
+        Assert.False(Result.failPanel!.ActiveSelf);
         Assert.Equal(2, Lines(LogLevel.Warning).Count(l => l.StartsWith("ResultUI: the result is already shown", StringComparison.Ordinal)));
     }
 
@@ -146,11 +146,11 @@ public class ResultUITests : ResultScreenTest
         G.dc.AddMoney(7);
         gm.m_iRewardTimes = 3;
         gm.ShowResult(true);
-        var reward = Screen.m_iReward;
+        var reward = Result.m_iReward;
         var loads = Host.Scenes.LoadCount;
 
         Click(Part(ResultScreenBuilder.NextButtonName));
-        Assert.True(Screen.isBtnClick);
+        Assert.True(Result.isBtnClick);
 
         // The coins arrive after their flight and a tenth of a second; the money is saved then.
         Host.RunSeconds(0.7);
@@ -174,15 +174,15 @@ public class ResultUITests : ResultScreenTest
         var gm = Begin(level: 3);
         gm.m_iRewardTimes = 2;
         gm.ShowResult(true);
-        var reward = Screen.m_iReward;
+        var reward = Result.m_iReward;
         var next = Part(ResultScreenBuilder.NextButtonName);
         var loads = Host.Scenes.LoadCount;
 
         Click(next);
         Click(next);
         Host.RunSeconds(1f);
-        Screen.NextBtnOnClick();
-        Screen.NextLevel();
+        Result.NextBtnOnClick();
+        Result.NextLevel();
         Host.RunSeconds(1f);
 
         Assert.Equal(reward, G.dc.GetMoney());
@@ -202,7 +202,7 @@ public class ResultUITests : ResultScreenTest
         var retry = Part(ResultScreenBuilder.RetryButtonName);
 
         Click(retry);
-        Assert.True(Screen.isBtnClick);
+        Assert.True(Result.isBtnClick);
         Click(retry);
         Host.RunSeconds(0.7);
         Assert.Equal(loads, Host.Scenes.LoadCount);
@@ -228,8 +228,8 @@ public class ResultUITests : ResultScreenTest
         gm.m_iRewardTimes = 3;
         gm.ShowResult(true);
 
-        Screen.RetryBtnOnClick();
-        Screen.NextBtnOnClick();
+        Result.RetryBtnOnClick();
+        Result.NextBtnOnClick();
         Host.RunSeconds(2.5f);
 
         Assert.Equal(0, G.dc.GetMoney());
@@ -242,13 +242,13 @@ public class ResultUITests : ResultScreenTest
     {
         var gm = Begin(level: 3);
         gm.ShowResult(false);
-        Screen.RetryBtnOnClick();
+        Result.RetryBtnOnClick();
         Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true } next && !ReferenceEquals(next, gm), 120));
         Host.RunFrame();
 
-        Assert.False(Screen.isBtnClick);
+        Assert.False(Result.isBtnClick);
         GameManager.instance!.ShowResult(false);
         Click(Part(ResultScreenBuilder.RetryButtonName));
-        Assert.True(Screen.isBtnClick);
+        Assert.True(Result.isBtnClick);
     }
 }

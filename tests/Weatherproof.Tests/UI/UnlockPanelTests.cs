@@ -22,7 +22,7 @@ public class UnlockPanelTests : ResultScreenTest
         var gm = Begin(level);
         gm.m_iRewardTimes = 2;
         gm.ShowResult(true);
-        var reward = Screen.m_iReward;
+        var reward = Result.m_iReward;
         var loads = Host.Scenes.LoadCount;
 
         Click(Part(ResultScreenBuilder.NextButtonName));
@@ -56,7 +56,7 @@ public class UnlockPanelTests : ResultScreenTest
         var opened = false;
         Host.AfterFrame += () => opened |= unlock.IsAlive && unlock.showObj!.ActiveSelf;
 
-        Screen.NextBtnOnClick();
+        Result.NextBtnOnClick();
         Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true, userInput: not null } next && !ReferenceEquals(next, gm), 200));
 
         Assert.False(opened);

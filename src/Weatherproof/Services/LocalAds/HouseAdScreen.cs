@@ -253,11 +253,12 @@ public sealed class HouseAdScreen : Behaviour
         var icons = new[] { "sun", "rain-cloud", "snowflake" };
         for (var i = 0; i < icons.Length; i++)
         {
-            Icon(host, strip.Transform, icons[i], new Vector2(0f, 0.5f), new Vector2(40f + (i * 105f), 0f), 96f, new Vector2(0f, 0.5f));
+            Icon(host, strip.Transform, icons[i], new Vector2(0f, 0.5f), new Vector2(28f + (i * 86f), 0f), 80f, new Vector2(0f, 0.5f));
         }
 
-        var caption = Stretch(host, "Caption", strip.Transform, left: 370f, right: 150f, bottom: 20f, top: 20f);
-        Label(caption, "Weatherproof: dress for every weather!", 52f, Hex("#27466E"), TextAlignment.MiddleLeft);
+        var caption = Stretch(host, "Caption", strip.Transform, left: 300f, right: 150f, bottom: 14f, top: 14f);
+        Label(Band(host, "Title", caption.Transform, 0.5f, 1f), "Weatherproof", 52f, Hex("#27466E"), TextAlignment.MiddleLeft, isBold: true);
+        Label(Band(host, "Subtitle", caption.Transform, 0f, 0.5f), "Dress for every weather!", 40f, Hex("#3A5A80"), TextAlignment.MiddleLeft);
 
         Tag(host, strip.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 64f), new Vector2(1f, 0.5f), 34f);
         strip.SetActive(false);
@@ -403,6 +404,19 @@ public sealed class HouseAdScreen : Behaviour
             rt.Pivot = pivot;
             rt.SizeDelta = size;
             rt.AnchoredPosition = position;
+        });
+        return obj;
+    }
+
+    /// <summary>A horizontal band of the parent, full width, from <paramref name="bottom"/> to <paramref name="top"/> (fractions of its height).</summary>
+    private static SceneObject Band(EngineHost host, string name, Transform parent, float bottom, float top)
+    {
+        var obj = host.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>(rt =>
+        {
+            rt.AnchorMin = new Vector2(0f, bottom);
+            rt.AnchorMax = new Vector2(1f, top);
+            rt.SizeDelta = Vector2.Zero;
         });
         return obj;
     }

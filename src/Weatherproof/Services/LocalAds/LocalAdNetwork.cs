@@ -118,6 +118,7 @@ public sealed class LocalAdNetwork : HostSystem
             _isInitializing = true;
         }
 
+        Host.Log.Info($"The local ad network is starting ({FillText(Fill)}).");
         Scheduler.Schedule(InitializeSeconds, CompleteInitialization);
     }
 
@@ -206,6 +207,13 @@ public sealed class LocalAdNetwork : HostSystem
         }
     }
 
+    private static string FillText(AdFill fill) => fill switch
+    {
+        AdFill.Fill => "fill",
+        AdFill.NoFill => "no fill",
+        _ => "off",
+    };
+
     private static string RequireId(string adUnitId)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(adUnitId);
@@ -241,7 +249,7 @@ public sealed class LocalAdNetwork : HostSystem
             _readyCallbacks.Clear();
         }
 
-        Host.Log.Info($"The local ad network is ready ({Fill switch { AdFill.Fill => "fill", AdFill.NoFill => "no fill", _ => "off" }}).");
+        Host.Log.Info($"The local ad network is ready ({FillText(Fill)}).");
         foreach (var callback in callbacks)
         {
             callback();
