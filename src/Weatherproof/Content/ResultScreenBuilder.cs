@@ -45,7 +45,7 @@ public static class ResultScreenBuilder
     public static readonly string[] UnlockPictures = { "rain-cloud", "snowflake" };
 
     public static readonly Vector2 PanelSize = new(880f, 1040f);
-    public static readonly Vector2 UnlockPanelSize = new(880f, 1180f);
+    public static readonly Vector2 UnlockPanelSize = new(880f, 1260f);
 
     /// <summary>Seconds the advertisement button takes to grow to full size, overshooting a little on the way.</summary>
     public const float AdsButtonGrowSeconds = 0.4f;
@@ -141,9 +141,9 @@ public static class ResultScreenBuilder
         show.AddComponent<Image>(i => i.Color = UnlockBackdrop);
 
         var panel = Panel(host, "Panel", show.Transform, UnlockPanelSize);
-        Label(host, "Title", panel.Transform, UnlockTitle, new Vector2(740f, 130f), new Vector2(0f, 440f), 92f, Ink);
+        Label(host, "Title", panel.Transform, UnlockTitle, new Vector2(740f, 130f), new Vector2(0f, 495f), 92f, Ink);
 
-        var picture = Picture(host, "Picture", panel.Transform, "circle", new Vector2(440f, 440f), new Vector2(0f, 130f));
+        var picture = Picture(host, "Picture", panel.Transform, "circle", new Vector2(440f, 440f), new Vector2(0f, 185f));
         picture.Color = PictureBack;
         var icon = Picture(host, UnlockIconName, picture.Transform, UnlockPictures[0], new Vector2(330f, 330f), Vector2.Zero);
 
@@ -155,9 +155,9 @@ public static class ResultScreenBuilder
         mask.FillClockwise = true;
         mask.FillAmount = 1f;
 
-        Label(host, "Hint", panel.Transform, UnlockHint, new Vector2(740f, 90f), new Vector2(0f, -165f), 50f, Ink);
+        Label(host, "Hint", panel.Transform, UnlockHint, new Vector2(740f, 100f), new Vector2(0f, -105f), 58f, Ink);
 
-        var ads = BigButton(host, AdsButtonName, panel.Transform, "button-green", AdsCaption, new Vector2(600f, 180f), new Vector2(0f, -320f));
+        var ads = BigButton(host, AdsButtonName, panel.Transform, "button-green", AdsCaption, new Vector2(600f, 180f), new Vector2(0f, -265f));
         ads.SceneObject.AddComponent<UIAnimation>(a =>
         {
             a.animationType = UIAnimation.AnimationType.LocalScale;
@@ -171,7 +171,7 @@ public static class ResultScreenBuilder
                 new Keyframe(AdsButtonGrowSeconds, 1f));
         });
 
-        var next = BigButton(host, UnlockNextButtonName, panel.Transform, "button-grey", UnlockNextCaption, new Vector2(380f, 120f), new Vector2(0f, -480f));
+        var next = BigButton(host, UnlockNextButtonName, panel.Transform, "button-grey", UnlockNextCaption, new Vector2(380f, 120f), new Vector2(0f, -470f));
         next.GetComponentInChildren<Text>()!.Color = GreyInk;
 
         // Hidden from the start, so nothing of it flashes before the panel's own set-up hides it.
