@@ -117,6 +117,11 @@ public static class PlayScene
         BuildStartControl(host, canvas.Transform, manager);
         manager.playUI = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
 
+        // ---- Result screen and unlock panel ----
+        // Below the flying coins, which take off from its reward text, and below the toast.
+        manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
+        // ---- end of the result screen ----
+
         // Flying reward coins are made under this object, above the play screen.
         Stretch(host.CreateObject(GameManager.UI_ROOT, canvas.Transform));
 

@@ -1,6 +1,7 @@
 using Weatherproof.Cameras;
 using Weatherproof.Logic;
 using Weatherproof.Services;
+using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
 using Weatherproof.World;
 
@@ -13,7 +14,10 @@ internal static class GameState
     /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
     /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
     /// per-scene singletons, the surviving <see cref="AudioManager"/>, the toast view cached by
-    /// <see cref="ToastManager"/>, the platform objects fetched by <see cref="Haptics"/> and the clothing rows' <see cref="SceneClothesManager"/>.
+    /// <see cref="ToastManager"/>, the platform objects fetched by <see cref="Haptics"/>, the clothing rows'
+    /// <see cref="SceneClothesManager"/>, the advertising statics (<see cref="SDKManager.Ads"/>,
+    /// <see cref="AdsManager.successCallback"/>, the ad network's settings) and the analytics and social-network
+    /// stand-ins with their event sink.
     /// Every new static adds itself here, one line per class.
     /// </summary>
     internal static void ResetForTests()
@@ -29,5 +33,11 @@ internal static class GameState
         ToastManager.ResetForTests();
         Haptics.ResetForTests();
         SceneClothesManager.ResetForTests();
+        SDKManager.ResetForTests();
+        AdsManager.ResetForTests();
+        AdsNetworkSettings.ResetForTests();
+        LocalAnalytics.ResetForTests();
+        LocalSocialNetwork.ResetForTests();
+        ServiceEventSink.ResetForTests();
     }
 }

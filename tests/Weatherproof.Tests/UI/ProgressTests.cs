@@ -107,10 +107,11 @@ public class ProgressTests : RunTest
     [Fact]
     public void ReportingEveryFrameAllocatesNothingOnceWarm()
     {
+        // Warm up past the ad network's start-up, whose first loads report back once, 1.5 seconds in.
         var bar = ShownBar();
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 100; i++)
         {
-            bar.UpdateProgress(i / 100f);
+            bar.UpdateProgress(i / 200f);
             Host.RunFrame();
         }
 
