@@ -1,5 +1,6 @@
 using Weatherproof.Desktop.Gallery;
 using Weatherproof.Hosting;
+using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Desktop;
 
@@ -27,6 +28,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+
+        // Before anything boots: the start-up scene reads it to decide whether there is advertising at all. Nobody
+        // watches a bot play, so its advertisements close themselves once their countdown has run.
+        AdsNetworkSettings.Mode = options.Ads;
+        AdsNetworkSettings.IsAutoClosing = options.Autoplay;
 
         var scene = options.Scene ?? GalleryScene.Name;
         if (!string.Equals(scene, GalleryScene.Name, StringComparison.Ordinal))

@@ -1,16 +1,28 @@
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
+using Weatherproof.Services;
+using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Content;
 
-/// <summary>The first scene of the game: it notes the login times and goes on to the play scene.</summary>
+/// <summary>
+/// The first scene of the game: the advertising manager "AdsManager", which keeps itself across every later load
+/// (left out when advertising is off, <c>--ads off</c>), and <see cref="Prepare"/>, which notes the login times,
+/// starts the services and goes on to the play scene.
+/// </summary>
 public static class StartupScene
 {
     public const string Name = "Startup";
 
     public static void Build(EngineHost host)
     {
-        // The advertising manager, which outlives every later load, joins this scene when advertising lands.
+        // Before Prepare, so the manager is there when Prepare starts the advertising service.
+        if (AdsNetworkSettings.Mode != AdFill.Off)
+        {
+            host.CreateObject(AdsManager.OBJECT_NAME).AddComponent<AdsManager>();
+        }
+
         // The audio manager outlives every load too; the copy made when this scene is built again removes itself.
         AudioManagerBuilder.Build(host);
         host.CreateObject("Prepare").AddComponent<Prepare>();

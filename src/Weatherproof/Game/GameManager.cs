@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
@@ -13,8 +14,9 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The result and settings screens, advertising and analytics arrive with their own parts of the game; each
-/// place that calls one says so and skips the call until then.
+/// The result and settings screens arrive with their own parts of the game; each place that calls one says so
+/// and skips the call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while
+/// that is empty (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
@@ -151,15 +153,24 @@ public class GameManager : Behaviour
     public void ShowResult(bool isSuccess)
     {
         AudioManager.instance?.Tap();
+        if (SDKManager.Ads is { IsAlive: true } ads && ads.ShowInterstitialAd(true))
+        {
+            Host.Log.Info("ShowInterstitialAd true");
+            AdsManager.successCallback += () =>
+            {
+                OpenResultScreen(isSuccess);
+                InterstitialAdsMessage(G.SHOWCOMPLETE);
+            };
+        }
+        else
+        {
+            OpenResultScreen(isSuccess);
+        }
 
-        // ShowInterstitialAd(isReckon: true) of the advertising manager: wired when advertising lands. When it
-        // shows one, log "ShowInterstitialAd true" and append to AdsManager.successCallback a step running
-        // resultUI.ShowResult(isSuccess) and then InterstitialAdsMessage(G.SHOWCOMPLETE). Until then no
-        // advertising manager exists, so no interstitial is shown and the result screen opens at once:
-        // resultUI.ShowResult(isSuccess), wired when the result screen lands.
-        // Analytics progression event (complete when isSuccess, else fail; curLevel in decimal) and
-        // SDKManager.LogDesignEvent("fb_result_success" or "fb_result_fail", ("fb_level", curLevel)): wired when
-        // analytics lands. Both go out at once, also while the result screen waits for an advertisement.
+        // These go out at once, also while the result screen waits for the advertisement to close.
+        var level = LevelText();
+        LocalAnalytics.NewProgressionEvent(isSuccess ? ProgressionStatus.Complete : ProgressionStatus.Fail, level);
+        SDKManager.LogDesignEvent(isSuccess ? SDKManager.RESULT_SUCCESS_EVENT : SDKManager.RESULT_FAIL_EVENT, SDKManager.LEVEL_PARAMETER, level);
     }
 
     /// <summary>Pays <paramref name="amount"/> coins after a flight of <paramref name="count"/> coins from <paramref name="startPos"/>.</summary>
@@ -169,28 +180,27 @@ public class GameManager : Behaviour
         StartRoutine(FLyCoins_(amount, count, startPos));
     }
 
+    /// <summary>The banner was tapped: an analytics design event and an app event, both with the level.</summary>
     public void BannerAdsMessage()
     {
-        // Wired when analytics lands: design event "ga_levelbannerAds" with value curLevel, and
-        // SDKManager.LogDesignEvent(G.BANNER_ADS, ("fb_level", curLevel in decimal)).
+        LocalAnalytics.NewDesignEvent(SDKManager.BANNER_DESIGN_EVENT, curLevel);
+        SDKManager.LogDesignEvent(G.BANNER_ADS, SDKManager.LEVEL_PARAMETER, LevelText());
     }
 
+    /// <summary>An interstitial of <paramref name="type"/> ("Show_complete", "retry_level", "next_level") completed.</summary>
     public void InterstitialAdsMessage(string type)
     {
-        // Wired when analytics lands: design event "ga_levelinterstitialAds_" + type with value curLevel, and
-        // SDKManager.LogDesignEvent(G.INTERSTITIAL_ADS + "_" + type, ("fb_level", curLevel in decimal)).
+        LocalAnalytics.NewDesignEvent(SDKManager.INTERSTITIAL_DESIGN_EVENT + type, curLevel);
+        SDKManager.LogDesignEvent(G.INTERSTITIAL_ADS + "_" + type, SDKManager.LEVEL_PARAMETER, LevelText());
     }
 
-    public void RewardAdsMessage(string doubleType)
-    {
-        // Wired when analytics lands: SDKManager.LogDesignEvent(G.REWARDE_ADS + "_" + doubleType, ("fb_level", curLevel in decimal)).
-    }
+    /// <summary>A rewarded advertisement of <paramref name="doubleType"/> ("GetUnlock") earned its reward.</summary>
+    public void RewardAdsMessage(string doubleType) =>
+        SDKManager.LogDesignEvent(G.REWARDE_ADS + "_" + doubleType, SDKManager.LEVEL_PARAMETER, LevelText());
 
-    public void RewardAdsMessage(string upragdeType, int uprgadelevel)
-    {
-        // Wired when analytics lands: SDKManager.LogDesignEvent(G.REWARDE_ADS + "_" + upragdeType, ("fb_level", curLevel
-        // in decimal)); the upgrade level does not enter the event.
-    }
+    /// <summary>As <see cref="RewardAdsMessage(string)"/>; the upgrade level does not enter the event.</summary>
+    public void RewardAdsMessage(string upragdeType, int uprgadelevel) =>
+        SDKManager.LogDesignEvent(G.REWARDE_ADS + "_" + upragdeType, SDKManager.LEVEL_PARAMETER, LevelText());
 
     internal static void ResetForTests() => instance = null;
 
@@ -244,9 +254,13 @@ public class GameManager : Behaviour
         // Any stored value other than 1 starts the level with the display invisible.
         screen?.EnableUI(Host.Settings.GetInt(StoredKeys.SHOW_HIDE_UI, StoredKeys.DEFAULT_SHOW_HIDE_UI) == 1);
 
-        // Wired as their parts land: the analytics progression start event with curLevel in decimal;
-        // SDKManager.LogAchievedLevelEvent(curLevel in decimal); ShowBanner of the advertising manager (skipped
-        // while SDKManager.Ads is empty).
+        var level = LevelText();
+        LocalAnalytics.NewProgressionEvent(ProgressionStatus.Start, level);
+        SDKManager.LogAchievedLevelEvent(level);
+        if (SDKManager.Ads is { IsAlive: true } ads)
+        {
+            ads.ShowBanner();
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -308,6 +322,15 @@ public class GameManager : Behaviour
         }
     }
 #pragma warning restore IDE1006
+
+    /// <summary>The level as the services get it: in decimal, whatever the device's culture.</summary>
+    private string LevelText() => curLevel.ToString(CultureInfo.InvariantCulture);
+
+    private void OpenResultScreen(bool isSuccess)
+    {
+        // resultUI.ShowResult(isSuccess): wired when the result screen lands.
+        Host.Log.Info(isSuccess ? "GameManager: the result screen opens (success)." : "GameManager: the result screen opens (fail).");
+    }
 
     private void StartTouch()
     {

@@ -1,6 +1,7 @@
 using Weatherproof.Cameras;
 using Weatherproof.Logic;
 using Weatherproof.Services;
+using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
 
 namespace Weatherproof.Game;
@@ -9,11 +10,8 @@ namespace Weatherproof.Game;
 internal static class GameState
 {
     /// <summary>
-    /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
-    /// per-scene singletons, the surviving <see cref="AudioManager"/>, the toast view cached by
-    /// <see cref="ToastManager"/> and the platform objects fetched by <see cref="Haptics"/>.
-    /// Every new static adds itself here, one line per class.
+    /// Forgets every static the game keeps (save data, process-wide singletons, per-scene singletons, the
+    /// surviving managers, service stand-ins). Every new static adds one line here.
     /// </summary>
     internal static void ResetForTests()
     {
@@ -27,5 +25,11 @@ internal static class GameState
         AudioManager.ResetForTests();
         ToastManager.ResetForTests();
         Haptics.ResetForTests();
+        SDKManager.ResetForTests();
+        AdsManager.ResetForTests();
+        AdsNetworkSettings.ResetForTests();
+        LocalAnalytics.ResetForTests();
+        LocalSocialNetwork.ResetForTests();
+        ServiceEventSink.ResetForTests();
     }
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Weatherproof.Engine.Core;
+using Weatherproof.Services;
 
 namespace Weatherproof.Game;
 
 /// <summary>
-/// The start-up scene's one job: note when the game was first and last started, then go to the play scene.
+/// The start-up scene's one job: note when the game was first and last started, start the analytics, social-network
+/// and advertising services, then go to the play scene.
 /// </summary>
 public class Prepare : Behaviour
 {
@@ -43,8 +45,9 @@ public class Prepare : Behaviour
         FirstLoginMark();
         LoginMark();
 
-        // The analytics SDK, the social-network SDK (SocialInit) and the advertising SDK (InitAdsSDK) start
-        // here, in that order, once the platform services land.
+        LocalAnalytics.Initialize(Host);
+        SDKManager.SocialInit();
+        SDKManager.InitAdsSDK();
         Host.Scenes.Load(Scenes.PLAY_SCENE);
     }
 

@@ -85,14 +85,15 @@ public class PlaySceneTests : GameTest
     {
         var gm = StartGame();
         Input.MouseClick(new Vector2(540f, 960f)).MousePress(new Vector2(500f, 500f));
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 300; i++)
         {
             var x = 400f + (i % 40 * 5f);
             Input.MouseMoveTo(new Vector2(x, 500f));
         }
 
-        // Warm up: the run starts, the sky fade ends, every path has been taken once.
-        Host.RunFrames(60);
+        // Warm up: the run starts, the sky fade ends, the advertisements finish loading (about 1.5 s after the
+        // start) and the banner shows; every path has been taken once.
+        Host.RunFrames(200);
         Assert.Equal(GamePhase.Play, gm.gp);
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -108,9 +108,11 @@ public class ProgressTests : RunTest
     public void ReportingEveryFrameAllocatesNothingOnceWarm()
     {
         var bar = ShownBar();
-        for (var i = 0; i < 60; i++)
+
+        // Two seconds of warm-up: the scene's own first cycles (the figure's idle, the guide's sweep) settle too.
+        for (var i = 0; i < 120; i++)
         {
-            bar.UpdateProgress(i / 100f);
+            bar.UpdateProgress(i / 200f);
             Host.RunFrame();
         }
 

@@ -1,0 +1,8 @@
+namespace Weatherproof.Services.LocalAds;
+
+/// <summary>The screen edge a banner sits on.</summary>
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}
