@@ -114,6 +114,11 @@ public static class PlayScene
 
         BuildStartControl(host, canvas.Transform, manager);
 
+        // ---- Result screen and unlock panel ----
+        // Below the flying coins, which take off from its reward text, and below the toast.
+        manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
+        // ---- end of the result screen ----
+
         // Flying reward coins are made under this object.
         Stretch(host.CreateObject("UIRoot", canvas.Transform));
 
