@@ -164,6 +164,7 @@ public sealed class RaylibPlatform : IPlatform
             _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             _collectionsAtWarmUp = GC.CollectionCount(0);
             _drawAllocated = 0;
+            _assets.Batch.ResetCounters();
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -280,9 +281,12 @@ public sealed class RaylibPlatform : IPlatform
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)measured;
         var drawPerFrame = _drawAllocated / (double)measured;
         var collections = GC.CollectionCount(0) - _collectionsAtWarmUp;
+        var batch = _assets.Batch;
+        var draws = batch.DrawCalls / (double)measured;
+        var vertices = batch.VerticesDrawn / (double)measured;
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections ({window})"));
+            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame ({window})"));
     }
 
     private void Log(string line, bool isWarning)

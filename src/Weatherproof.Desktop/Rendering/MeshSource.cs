@@ -40,8 +40,9 @@ public sealed class MeshSource
     }
 
     /// <summary>
-    /// Mirrors a content mesh into GL space (z negated). Its clockwise fronts come out counter-clockwise, as GL
-    /// wants, so the indices stay as they are. Texture coordinates are planar (x, y) since content meshes carry none.
+    /// Mirrors a content mesh into GL space (z negated). The camera is mirrored with it, so the picture is the same
+    /// and a front face that winds clockwise on screen still does; GL culls clockwise faces, so each triangle's
+    /// winding is turned round here. Texture coordinates are planar (x, y) since content meshes carry none.
     /// </summary>
     /// <exception cref="ArgumentException">The mesh has more vertices than 16-bit indices can reach.</exception>
     public static MeshSource FromMesh(EngineMesh mesh)
@@ -65,9 +66,11 @@ public sealed class MeshSource
         }
 
         var indices = new ushort[mesh.Indices.Length];
-        for (var i = 0; i < indices.Length; i++)
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             indices[i] = (ushort)mesh.Indices[i];
+            indices[i + 1] = (ushort)mesh.Indices[i + 2];
+            indices[i + 2] = (ushort)mesh.Indices[i + 1];
         }
 
         uint[]? colours = null;

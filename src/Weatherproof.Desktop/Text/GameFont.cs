@@ -58,9 +58,6 @@ public sealed class GameFont : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
-    /// <summary>Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>. Needs the GPU context.</summary>
-    public static GameFont Load(string path, int baseSize, int[] codepoints) => Upload(Rasterise(path, baseSize, codepoints));
-
     /// <summary>
     /// The CPU half of loading: reads the file and renders the glyphs into an atlas image. Safe on any
     /// thread, so start-up can do it while the window opens.
@@ -132,22 +129,6 @@ public sealed class GameFont : IDisposable
     }
 
     public bool HasGlyph(int codepoint) => _indexOf.ContainsKey(codepoint);
-
-    /// <summary>True when every code point of <paramref name="text"/> (line breaks aside) has a glyph.</summary>
-    public bool CanDraw(ReadOnlySpan<char> text)
-    {
-        for (var i = 0; i < text.Length;)
-        {
-            var codepoint = Codepoints.At(text, i, out var length);
-            i += length;
-            if (codepoint is not ('\n' or '\r') && !HasGlyph(codepoint))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     /// <summary>
     /// Where the middle of a capital letter sits below the top of a glyph's em box, as a fraction of the size;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Engine.Audio;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Rendering;
@@ -366,10 +367,23 @@ public static class GalleryContent
 
     private static void BuildControls(EngineHost host, Transform root, GalleryAnimator animator, float top)
     {
+        // The buttons chime (two notes, then one lower), the switches tick, so the sound path is heard too.
+        var speaker = root.SceneObject.AddComponent<AudioSource>();
+        var chime = GallerySounds.Chime("Gallery Chime", 880f, 1320f);
+        var lowChime = GallerySounds.Chime("Gallery Low Chime", 660f, 660f);
+        var tick = GallerySounds.Tick("Gallery Tick");
         var play = ButtonWithCaption(host, root, "Play Button", "button-green", "Play", 28f, top, 196f, 86f);
-        play.OnClick.AddListener(() => host.Log.Info("Gallery: Play pressed"));
+        play.OnClick.AddListener(() =>
+        {
+            host.Log.Info("Gallery: Play pressed");
+            speaker.PlayOneShot(chime);
+        });
         var retry = ButtonWithCaption(host, root, "Retry Button", "button-orange", "Retry", 240f, top, 196f, 86f);
-        retry.OnClick.AddListener(() => host.Log.Info("Gallery: Retry pressed"));
+        retry.OnClick.AddListener(() =>
+        {
+            host.Log.Info("Gallery: Retry pressed");
+            speaker.PlayOneShot(lowChime);
+        });
 
         // Slider: a sliced track, a sliced fill growing from the left, a knob riding the value.
         var sliderObject = Box(host, root, "Slider", 462f, top + 23f, 300f, 40f);
@@ -407,8 +421,8 @@ public static class GalleryContent
         slider.Value = 0.6f;
         animator.Slider = slider;
 
-        Switch(host, root, "Toggle On", 790f, top + 14f, isOn: true);
-        Switch(host, root, "Toggle Off", 930f, top + 14f, isOn: false);
+        Switch(host, root, "Toggle On", 790f, top + 14f, isOn: true).OnValueChanged.AddListener(_ => speaker.PlayOneShot(tick, 0.7f));
+        Switch(host, root, "Toggle Off", 930f, top + 14f, isOn: false).OnValueChanged.AddListener(_ => speaker.PlayOneShot(tick, 0.7f));
     }
 
     private static void BuildEffects(EngineHost host, Transform root, GalleryAnimator animator, float top)
@@ -568,7 +582,7 @@ public static class GalleryContent
         return button;
     }
 
-    private static void Switch(EngineHost host, Transform root, string name, float x, float top, bool isOn)
+    private static Toggle Switch(EngineHost host, Transform root, string name, float x, float top, bool isOn)
     {
         const float w = 116f;
         const float h = 60f;
@@ -597,6 +611,7 @@ public static class GalleryContent
         toggle.IsOn = isOn;
         PlaceKnob(isOn);
         toggle.OnValueChanged.AddListener(PlaceKnob);
+        return toggle;
     }
 
     private static Image Icon(EngineHost host, Transform parent, string name, string sprite, float x, float top, float size, Color color, Action<Image>? configure = null)
