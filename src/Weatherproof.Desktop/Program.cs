@@ -92,22 +92,23 @@ public static class Program
             }
 
             GalleryContent.Register(host);
-
-            GameContent.RegisterResources(host); // GameBoot: becomes Weatherproof.Content.GameBoot.Start(host, options.Scene), which also loads the scene below.
-            var scene = options.Scene ?? GalleryContent.SceneName;
-
-            if (!host.Scenes.Contains(scene))
-            {
-                host.Quit();
-                return BadArguments($"--scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal))}");
-            }
-
             if (options.Headless && options.Frames is null)
             {
                 host.Log.Info("Headless: running until Ctrl+C (use --frames N to stop on its own)");
             }
 
-            host.Scenes.LoadImmediately(scene);
+            try
+            {
+                // GameBoot: this line becomes `GameBoot.Start(host, options.Scene);` once Weatherproof.Content.GameBoot lands.
+                StartGallery(host, options.Scene);
+            }
+            catch (ArgumentException) when (options.Scene is { } name && !host.Scenes.Contains(name))
+            {
+                host.Quit();
+                var known = string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal));
+                return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
+            }
+
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
             return 0;
         }
@@ -115,6 +116,13 @@ public static class Program
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    /// <summary>Registers the content and loads the first scene, as GameBoot will; an unknown scene is an <see cref="ArgumentException"/> listing the known ones.</summary>
+    private static void StartGallery(EngineHost host, string? sceneName)
+    {
+        GameContent.RegisterResources(host);
+        host.Scenes.LoadImmediately(string.IsNullOrEmpty(sceneName) ? GalleryContent.SceneName : sceneName);
     }
 
     private static EngineHost CreateHost(IPlatform platform, LaunchOptions options)

@@ -47,7 +47,7 @@ public sealed class RaylibPlatform : IPlatform
     private int _collectionsAtWarmUp;
     private double _firstFrameMs;
     private bool _isScreenshotTaken;
-    private bool _isQuitAsked;
+    private volatile bool _isQuitAsked;
     private bool _isDisposed;
 
     private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
