@@ -87,8 +87,11 @@ public static class GalleryContent
         sky.AddComponent<SkyBackground>();
         sky.AddComponent<GallerySkyCycle>(c => c.Sky = skyMaterial);
 
-        Piece(host, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 60f), new Vector3(160f, 1f, 160f), Solid("Grass", Hex("#BFE9C9")));
-        Piece(host, "Track", MeshShape.Box, new Vector3(0f, -0.04f, 60f), new Vector3(7f, 0.1f, 160f), Solid("Track", Hex("#F3DDB5")));
+        Piece(host, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 60f), new Vector3(160f, 1f, 160f), Solid("Grass", Hex("#B2E2B4")));
+        Piece(host, "Track", MeshShape.Box, new Vector3(0f, -0.04f, 60f), new Vector3(7f, 0.1f, 160f), Solid("Track", Hex("#F4DDB3")));
+        var kerb = Solid("Kerb", Hex("#FFFFFF"));
+        Piece(host, "Kerb", MeshShape.Box, new Vector3(-3.62f, 0.04f, 60f), new Vector3(0.3f, 0.1f, 160f), kerb);
+        Piece(host, "Kerb", MeshShape.Box, new Vector3(3.62f, 0.04f, 60f), new Vector3(0.3f, 0.1f, 160f), kerb);
         for (var i = 0; i < 10; i++)
         {
             // Lane marks give the track depth.
