@@ -116,7 +116,12 @@ public static class PlayScene
         screen.groups = [.. screen.groups, startGroup];
         manager.playUI = screen;
 
-        // Flying reward coins are made under this object, above the play screen.
+        // ---- Result screen and unlock panel ----
+        // Below the flying coins, which take off from its reward text, and below the toast.
+        manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
+        // ---- end of the result screen ----
+
+        // Flying reward coins are made under this object, above the play screen and the result screen.
         Stretch(host.CreateObject(GameManager.UI_ROOT, canvas.Transform));
 
         // Last, so it draws on top of everything else on the canvas; the ad manager shows its toasts on it.

@@ -14,9 +14,9 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The result and settings screens arrive with their own parts of the game; each place that calls one says so
-/// and skips the call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while
-/// that is empty (no ad manager this run).
+/// The settings screen arrives with its own part of the game; each place that calls it says so and skips the
+/// call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while that is empty
+/// (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
@@ -57,7 +57,15 @@ public class GameManager : Behaviour
     /// <summary>The toast view of this scene; the advertising manager shows its messages on it.</summary>
     public Toast? toastUI;
 
+    /// <summary>The result screen, opened by <see cref="ShowResult"/>.</summary>
+    public ResultUI? resultUI;
+
     private bool _isDuplicate;
+
+    // A level ends with one result. A second report (a death sequence still running when the finish is reached,
+    // a scene binding calling again) would draw the reward again, ask for a second interstitial and send a second
+    // progression event; the first report stands.
+    private bool _hasResult;
 
     public GameManager()
     {
@@ -152,12 +160,26 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
+        if (_hasResult)
+        {
+            Host.Log.Warning($"GameManager: the level already has its result; ShowResult({(isSuccess ? "true" : "false")}) ignored.");
+            return;
+        }
+
+        _hasResult = true;
         AudioManager.instance?.Tap();
+
         if (SDKManager.Ads is { IsAlive: true } ads && ads.ShowInterstitialAd(true))
         {
             Host.Log.Info("ShowInterstitialAd true");
             AdsManager.successCallback += () =>
             {
+                // The step waits in the ad manager, which outlives this scene; a level left meanwhile has no result.
+                if (!IsAlive)
+                {
+                    return;
+                }
+
                 OpenResultScreen(isSuccess);
                 InterstitialAdsMessage(G.SHOWCOMPLETE);
             };
@@ -328,8 +350,15 @@ public class GameManager : Behaviour
 
     private void OpenResultScreen(bool isSuccess)
     {
-        // resultUI.ShowResult(isSuccess): wired when the result screen lands.
-        Host.Log.Info(isSuccess ? "GameManager: the result screen opens (success)." : "GameManager: the result screen opens (fail).");
+        if (resultUI is { IsAlive: true } screen)
+        {
+            Host.Log.Info(isSuccess ? "GameManager: the result screen opens (success)." : "GameManager: the result screen opens (fail).");
+            screen.ShowResult(isSuccess);
+        }
+        else
+        {
+            Host.Log.Error("GameManager: the scene has no result screen; the level cannot end.");
+        }
     }
 
     private void StartTouch()
