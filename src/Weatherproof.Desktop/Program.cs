@@ -1,4 +1,9 @@
-using Weatherproof.Desktop.Gallery;
+using Weatherproof.Content;
+using Weatherproof.Content.Gallery;
+using Weatherproof.Desktop.Platform;
+using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.Storage;
+using Weatherproof.Game;
 using Weatherproof.Hosting;
 using Weatherproof.Services.LocalAds;
 
@@ -7,9 +12,15 @@ namespace Weatherproof.Desktop;
 public static class Program
 {
     public const int BadArgumentsExitCode = 2;
+    public const int FailureExitCode = 1;
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ImageCheck.Flag)
+        {
+            return ImageCheck.Run(args);
+        }
+
         LaunchOptions options;
         try
         {
@@ -17,10 +28,7 @@ public static class Program
         }
         catch (CommandLineException error)
         {
-            Console.Error.WriteLine($"Weatherproof: {error.Message}");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
-            return BadArgumentsExitCode;
+            return BadArguments(error.Message);
         }
 
         if (options.Help)
@@ -34,21 +42,12 @@ public static class Program
         AdsNetworkSettings.Mode = options.Ads;
         AdsNetworkSettings.IsAutoClosing = options.Autoplay;
 
-        var scene = options.Scene ?? GalleryScene.Name;
-        if (!string.Equals(scene, GalleryScene.Name, StringComparison.Ordinal))
+        if (options.Headless && options.ScreenshotPath is not null)
         {
-            Console.Error.WriteLine($"Weatherproof: --scene: no scene named \"{scene}\"; known scenes: {GalleryScene.Name}");
-            return BadArgumentsExitCode;
+            return BadArguments("--screenshot: a headless run draws nothing to save; leave out --headless or --screenshot");
         }
 
-        if (options.Headless)
-        {
-            // The gallery exists only to be looked at; the game's scenes will run here without a window.
-            Console.Error.WriteLine("Weatherproof: the gallery draws directly and has nothing to run headless.");
-            return 0;
-        }
-
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.ExitCode;
@@ -56,12 +55,98 @@ public static class Program
 
         try
         {
-            return GalleryScene.Run(options);
+            return Run(options);
         }
-        catch (Exception error) when (error is InvalidOperationException or IOException or InvalidDataException)
+        catch (Exception error) when (error is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Weatherproof: {error.Message}");
-            return 1;
+            return FailureExitCode;
         }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        IPlatform platform;
+        Action requestQuit;
+        if (options.Headless)
+        {
+            var headless = new HeadlessPlatform();
+            platform = headless;
+            requestQuit = () => headless.IsQuitRequested = true;
+        }
+        else
+        {
+            var window = RaylibPlatform.Open(options);
+            platform = window;
+            requestQuit = window.RequestQuit;
+        }
+
+        // Ctrl+C ends the run after the frame in progress, so the settings are written as on any other quit.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            requestQuit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using var host = CreateHost(platform, options);
+
+            if (options.Level is { } level)
+            {
+                host.Settings.SetInt(G.LEVEL, level);
+            }
+
+            GalleryContent.Register(host);
+            if (options.Headless && options.Frames is null)
+            {
+                host.Log.Info("Headless: running until Ctrl+C (use --frames N to stop on its own)");
+            }
+
+            try
+            {
+                GameBoot.Start(host, options.Scene);
+            }
+            catch (ArgumentException) when (options.Scene is { } name && !host.Scenes.Contains(name))
+            {
+                host.Quit();
+                var known = string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal));
+                return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
+            }
+
+            host.RunUntilQuit(options.Frames ?? long.MaxValue);
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static EngineHost CreateHost(IPlatform platform, LaunchOptions options)
+    {
+        try
+        {
+            return new EngineHost(platform, new HostOptions
+            {
+                DataFolder = DataFolder.Resolve(options.DataDir),
+                Seed = options.Seed,
+                CatchHookExceptions = true,
+            });
+        }
+        catch
+        {
+            // The host owns the platform once made; until then the window is ours to close.
+            platform.Dispose();
+            throw;
+        }
+    }
+
+    private static int BadArguments(string problem)
+    {
+        Console.Error.WriteLine($"Weatherproof: {problem}");
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+        return BadArgumentsExitCode;
     }
 }

@@ -4,21 +4,17 @@ using Raylib_cs;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// The mesh shader and the two materials that use it: plain (white texture, lit) and atlas
-/// (sprites on quads in the world: blob shadows, glows). Per-draw values are uniforms set just
-/// before <c>DrawMesh</c>, so one material serves every object and nothing is allocated per draw.
+/// The mesh shader, used by <see cref="MeshBatch"/>: every surface value comes per vertex, so one material serves
+/// every draw and nothing is set or allocated per object. What stays fixed for a frame (light, fog, time) is set
+/// once in <see cref="BeginFrame"/>.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     // raylib binds these attribute locations in every shader it links.
     private const int ColorAttribute = 3;
     private const int SurfaceAttribute = 4;
+    private const int ExtraAttribute = 5;
 
-    private readonly int _baseColor;
-    private readonly int _frozen;
-    private readonly int _wet;
-    private readonly int _unlit;
-    private readonly int _uvRect;
     private readonly int _time;
     private readonly int _lightDirection;
     private readonly int _lightColor;
@@ -27,7 +23,6 @@ public sealed class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _fogColor;
     private readonly int _fogRange;
-    private Material _plain;
     private Material _atlas;
     private bool _isDisposed;
 
@@ -39,11 +34,6 @@ public sealed class LitShader : IDisposable
             throw new InvalidOperationException("The mesh shader did not compile; see the raylib log above.");
         }
 
-        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
-        _frozen = Raylib.GetShaderLocation(Shader, "frozen");
-        _wet = Raylib.GetShaderLocation(Shader, "wet");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -53,8 +43,6 @@ public sealed class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
 
-        _plain = Raylib.LoadMaterialDefault();
-        _plain.Shader = Shader;
         _atlas = Raylib.LoadMaterialDefault();
         _atlas.Shader = Shader;
         unsafe
@@ -75,35 +63,16 @@ public sealed class LitShader : IDisposable
         Set(_viewPosition, WorldSpace.ToGl(eye));
         Set(_fogColor, lighting.FogColor);
 
-        // Single meshes carry no colour or surface attributes; these generic values stand in for them.
+        // Generic values for attributes a buffer lacks; other drawing may have changed them since last frame.
         SetAttributeDefault(ColorAttribute, Vector4.One);
         SetAttributeDefault(SurfaceAttribute, Vector4.Zero);
+        SetAttributeDefault(ExtraAttribute, Vector4.Zero);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Draws <paramref name="mesh"/> with a model matrix from <see cref="WorldSpace"/>.</summary>
-    public void Draw(Mesh mesh, Matrix4x4 glModel, in Surface surface)
-    {
-        Raylib.SetShaderValue(Shader, _baseColor, surface.Color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _frozen, surface.Frozen, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _wet, surface.Wet, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _unlit, surface.IsUnlit ? 1f : 0f, ShaderUniformDataType.Float);
-        var uv = surface.UvRect == default ? Surface.FullUv : surface.UvRect;
-        Raylib.SetShaderValue(Shader, _uvRect, uv, ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(mesh, surface.UvRect == default ? _plain : _atlas, glModel);
-    }
-
     /// <summary>Draws a batch whose vertices already hold world positions, colours and surface values, sampling the atlas.</summary>
-    public void DrawBatch(Mesh batch)
-    {
-        Raylib.SetShaderValue(Shader, _baseColor, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _frozen, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _wet, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _unlit, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _uvRect, Surface.FullUv, ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(batch, _atlas, Matrix4x4.Identity);
-    }
+    public void DrawBatch(Raylib_cs.Mesh batch) => Raylib.DrawMesh(batch, _atlas, Matrix4x4.Identity);
 
     public void Dispose()
     {
@@ -114,10 +83,9 @@ public sealed class LitShader : IDisposable
 
         _isDisposed = true;
 
-        // The materials borrow the shader and the atlas; free only their map arrays here.
+        // The material borrows the shader and the atlas; free only its map array here.
         unsafe
         {
-            Raylib.MemFree(_plain.Maps);
             Raylib.MemFree(_atlas.Maps);
         }
 

@@ -4,29 +4,28 @@ using Raylib_cs;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// Many primitives in one draw call. Each added object is transformed on the CPU into a shared vertex
-/// buffer that carries its colour and surface values per vertex; <see cref="Flush"/> uploads and draws it.
-/// Measured under Xvfb's software OpenGL a <c>DrawMesh</c> costs about 30 µs before its first vertex,
-/// so a scene of a few hundred pieces must not pay that once per piece. Everything in a batch shares
-/// one render state, so opaque objects batch together and translucent ones are drawn singly, sorted.
-/// Nothing is allocated per frame.
+/// Many meshes in one draw call. Each added object is transformed on the CPU into a shared vertex buffer that
+/// carries its colour and surface values per vertex; <see cref="Flush"/> uploads and draws it. Measured under
+/// Xvfb's software OpenGL a <c>DrawMesh</c> costs about 30 µs before its first vertex, so a scene of a few hundred
+/// pieces must not pay that once per piece. Triangles of one draw are blended in the order they were added, so
+/// translucent objects added back to front still come out right. Nothing is allocated per frame once the
+/// buffers a frame needs exist.
 /// </summary>
 public sealed class MeshBatch : IDisposable
 {
     private readonly LitShader _shader;
-    private readonly Source[] _sources;
     private readonly Vector2 _whiteUv;
 
     // A fresh buffer for each flush within a frame: rewriting one the GPU has not finished drawing
     // from would make the driver wait for it. By the next frame every earlier draw is done.
-    private readonly List<Mesh> _buffers = new();
+    private readonly List<Raylib_cs.Mesh> _buffers = new();
     private int _current;
-    private Mesh _mesh;
+    private Raylib_cs.Mesh _mesh;
     private int _vertexCount;
     private int _indexCount;
     private bool _isDisposed;
 
-    /// <param name="whiteUv">An atlas coordinate inside a pure white sprite, sampled by lit objects.</param>
+    /// <param name="whiteUv">An atlas coordinate inside a pure white sprite, sampled by untextured objects.</param>
     public MeshBatch(LitShader shader, Vector2 whiteUv, int vertexCapacity = 32_768)
     {
         if (vertexCapacity is < 256 or > ushort.MaxValue)
@@ -36,13 +35,6 @@ public sealed class MeshBatch : IDisposable
 
         _shader = shader;
         _whiteUv = whiteUv;
-        var kinds = Enum.GetValues<Primitive>();
-        _sources = new Source[kinds.Length];
-        foreach (var kind in kinds)
-        {
-            _sources[(int)kind] = new Source(MeshData.Build(kind));
-        }
-
         VertexCapacity = vertexCapacity;
         IndexCapacity = vertexCapacity * 2 / 3 * 3;
         _buffers.Add(CreateBuffer());
@@ -59,6 +51,9 @@ public sealed class MeshBatch : IDisposable
     /// <summary>Vertices drawn since <see cref="ResetCounters"/>.</summary>
     public int VerticesDrawn { get; private set; }
 
+    /// <summary>Vertex buffers made so far (they are kept and reused every frame).</summary>
+    public int BufferCount => _buffers.Count;
+
     /// <summary>Call once at the start of each frame, before the first <see cref="Add"/>.</summary>
     public void BeginFrame()
     {
@@ -74,11 +69,19 @@ public sealed class MeshBatch : IDisposable
         VerticesDrawn = 0;
     }
 
-    /// <summary>Adds a primitive with a GL model matrix from <see cref="WorldSpace"/>; draws what is pending first when it would not fit.</summary>
-    public void Add(Primitive primitive, Matrix4x4 glModel, in Surface surface)
+    /// <summary>
+    /// Adds a mesh with a GL model matrix from <see cref="WorldSpace"/>; draws what is pending first when it would not
+    /// fit. <paramref name="isInside"/> adds its inner faces instead (winding and normals turned round), which a
+    /// translucent object draws before its outer ones so its far walls show through the near ones.
+    /// </summary>
+    public void Add(MeshSource source, Matrix4x4 glModel, in Surface surface, bool isInside = false)
     {
-        var source = _sources[(int)primitive];
-        if (_vertexCount + source.Positions.Length > VertexCapacity || _indexCount + source.Indices.Length > IndexCapacity)
+        if (source.VertexCount > VertexCapacity || source.Indices.Length > IndexCapacity)
+        {
+            return;
+        }
+
+        if (_vertexCount + source.VertexCount > VertexCapacity || _indexCount + source.Indices.Length > IndexCapacity)
         {
             Flush();
         }
@@ -86,37 +89,100 @@ public sealed class MeshBatch : IDisposable
         // raylib matrices are column-vector; System.Numerics transforms row vectors.
         var model = Matrix4x4.Transpose(glModel);
         var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var colour = ToBytes(surface.Color);
-        var flags = new Vector4(surface.Frozen, surface.Wet, surface.IsUnlit ? 1f : 0f, 0f);
-        var hasUvRect = surface.UvRect != default;
+        var colour = MeshSource.PackColour(surface.Color);
+        var flags = new Vector4(surface.Frozen, surface.Wet, surface.IsUnlit ? 1f : 0f, surface.Glossiness);
+        var extra = new Vector2(PackEmission(surface.Emission), 0f);
+        var hasUvRect = surface.HasTexture;
+        var uvRect = surface.UvRect;
+        var sourceColours = source.Colours;
+        var sign = isInside ? -1f : 1f;
 
         var positions = _mesh.VerticesAs<Vector3>();
         var normals = _mesh.NormalsAs<Vector3>();
         var uvs = _mesh.TexCoordsAs<Vector2>();
         var colours = _mesh.ColorsAs<uint>();
         var surfaces = _mesh.TangentsAs<Vector4>();
+        var extras = _mesh.TexCoords2As<Vector2>();
         var indices = _mesh.IndicesAs<ushort>();
 
         var first = _vertexCount;
-        for (var i = 0; i < source.Positions.Length; i++)
+        var sourcePositions = source.Positions;
+        var sourceNormals = source.Normals;
+        var sourceUvs = source.Uvs;
+        for (var i = 0; i < sourcePositions.Length; i++)
         {
             var v = first + i;
-            positions[v] = Vector3.Transform(source.Positions[i], model);
-            normals[v] = Vector3.Normalize(Vector3.TransformNormal(source.Normals[i], normalMatrix));
+            positions[v] = Vector3.Transform(sourcePositions[i], model);
+            var n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+            var length = n.Length();
+            normals[v] = length > 1e-12f ? n * (sign / length) : Vector3.UnitY;
             uvs[v] = hasUvRect
-                ? new Vector2(surface.UvRect.X + (source.Uvs[i].X * surface.UvRect.Z), surface.UvRect.Y + (source.Uvs[i].Y * surface.UvRect.W))
+                ? new Vector2(uvRect.X + (sourceUvs[i].X * uvRect.Z), uvRect.Y + (sourceUvs[i].Y * uvRect.W))
                 : _whiteUv;
-            colours[v] = colour;
+            colours[v] = sourceColours is null ? colour : MeshSource.Multiply(colour, sourceColours[i]);
             surfaces[v] = flags;
+            extras[v] = extra;
         }
 
-        for (var i = 0; i < source.Indices.Length; i++)
+        var sourceIndices = source.Indices;
+        var at = _indexCount;
+        for (var i = 0; i + 2 < sourceIndices.Length; i += 3)
         {
-            indices[_indexCount + i] = (ushort)(first + source.Indices[i]);
+            indices[at++] = (ushort)(first + sourceIndices[i]);
+            indices[at++] = (ushort)(first + sourceIndices[isInside ? i + 2 : i + 1]);
+            indices[at++] = (ushort)(first + sourceIndices[isInside ? i + 1 : i + 2]);
         }
 
-        _vertexCount += source.Positions.Length;
-        _indexCount += source.Indices.Length;
+        _vertexCount += sourcePositions.Length;
+        _indexCount = at;
+    }
+
+    /// <summary>
+    /// Adds an unlit textured quad in GL space: corners bottom-left, bottom-right, top-right, top-left as seen from
+    /// its front, showing the atlas rectangle <paramref name="uvRect"/> (offset xy at its top-left, size zw) upright.
+    /// </summary>
+    public void AddQuad(Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft, Vector4 uvRect, uint colour)
+    {
+        if (_vertexCount + 4 > VertexCapacity || _indexCount + 6 > IndexCapacity)
+        {
+            Flush();
+        }
+
+        var positions = _mesh.VerticesAs<Vector3>();
+        var normals = _mesh.NormalsAs<Vector3>();
+        var uvs = _mesh.TexCoordsAs<Vector2>();
+        var colours = _mesh.ColorsAs<uint>();
+        var surfaces = _mesh.TangentsAs<Vector4>();
+        var extras = _mesh.TexCoords2As<Vector2>();
+        var indices = _mesh.IndicesAs<ushort>();
+
+        var v = _vertexCount;
+        positions[v] = bottomLeft;
+        positions[v + 1] = bottomRight;
+        positions[v + 2] = topRight;
+        positions[v + 3] = topLeft;
+        uvs[v] = new Vector2(uvRect.X, uvRect.Y + uvRect.W);
+        uvs[v + 1] = new Vector2(uvRect.X + uvRect.Z, uvRect.Y + uvRect.W);
+        uvs[v + 2] = new Vector2(uvRect.X + uvRect.Z, uvRect.Y);
+        uvs[v + 3] = new Vector2(uvRect.X, uvRect.Y);
+        var unlit = new Vector4(0f, 0f, 1f, 0f);
+        for (var k = 0; k < 4; k++)
+        {
+            normals[v + k] = Vector3.UnitY;
+            colours[v + k] = colour;
+            surfaces[v + k] = unlit;
+            extras[v + k] = Vector2.Zero;
+        }
+
+        var at = _indexCount;
+        indices[at] = (ushort)v;
+        indices[at + 1] = (ushort)(v + 1);
+        indices[at + 2] = (ushort)(v + 2);
+        indices[at + 3] = (ushort)v;
+        indices[at + 4] = (ushort)(v + 2);
+        indices[at + 5] = (ushort)(v + 3);
+        _vertexCount += 4;
+        _indexCount += 6;
     }
 
     /// <summary>Uploads and draws everything added since the last flush, inside the current 3D pass.</summary>
@@ -127,12 +193,13 @@ public sealed class MeshBatch : IDisposable
             return;
         }
 
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _vertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _vertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertexCount * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _vertexCount * 4, 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTangents, _mesh.Tangents, _vertexCount * 4 * sizeof(float), 0);
-        Rlgl.UpdateVertexBufferElements(_mesh.VboId[Mesh.VboIdIndexIndices], _mesh.Indices, _indexCount * sizeof(ushort), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexVertices, _mesh.Vertices, _vertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexNormals, _mesh.Normals, _vertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertexCount * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexColors, _mesh.Colors, _vertexCount * 4, 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTangents, _mesh.Tangents, _vertexCount * 4 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTexCoords2, _mesh.TexCoords2, _vertexCount * 2 * sizeof(float), 0);
+        Rlgl.UpdateVertexBufferElements(_mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indexCount * sizeof(ushort), 0);
 
         var pending = _mesh;
         pending.VertexCount = _vertexCount;
@@ -168,33 +235,29 @@ public sealed class MeshBatch : IDisposable
         _buffers.Clear();
     }
 
-    private Mesh CreateBuffer()
+    /// <summary>Emission as one float holding three bytes (exact in a float's 24-bit mantissa); the shader reads it unblended.</summary>
+    private static float PackEmission(Vector3 emission)
     {
-        var mesh = new Mesh(VertexCapacity, IndexCapacity / 3);
+        if (emission == Vector3.Zero)
+        {
+            return 0f;
+        }
+
+        var c = Vector3.Clamp(emission, Vector3.Zero, Vector3.One) * 255f;
+        return MathF.Round(c.X) + (MathF.Round(c.Y) * 256f) + (MathF.Round(c.Z) * 65536f);
+    }
+
+    private Raylib_cs.Mesh CreateBuffer()
+    {
+        var mesh = new Raylib_cs.Mesh(VertexCapacity, IndexCapacity / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocTangents();
+        mesh.AllocTexCoords2();
         mesh.AllocIndices();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
-    }
-
-    private static uint ToBytes(Vector4 colour)
-    {
-        var c = Vector4.Clamp(colour, Vector4.Zero, Vector4.One) * 255f;
-        return (uint)(c.X + 0.5f) | ((uint)(c.Y + 0.5f) << 8) | ((uint)(c.Z + 0.5f) << 16) | ((uint)(c.W + 0.5f) << 24);
-    }
-
-    private sealed class Source(MeshData data)
-    {
-        public Vector3[] Positions { get; } = [.. data.Positions];
-
-        public Vector3[] Normals { get; } = [.. data.Normals];
-
-        public Vector2[] Uvs { get; } = [.. data.Uvs];
-
-        public ushort[] Indices { get; } = [.. data.Indices];
     }
 }

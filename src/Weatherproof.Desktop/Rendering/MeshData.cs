@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Engine.Rendering;
 
 namespace Weatherproof.Desktop.Rendering;
 
@@ -23,15 +24,19 @@ internal sealed class MeshData
 
     public int TriangleCount => _indices.Count / 3;
 
-    public static MeshData Build(Primitive primitive) => primitive switch
+    /// <summary>
+    /// The engine's built-in shapes at its unit sizes: box 1 × 1 × 1, sphere 1 across, cylinder 1 across and 1 tall,
+    /// capsule 1 tip to tip and 0.5 across, plane 1 × 1 facing up, quad 1 × 1 facing world −Z (GL +Z).
+    /// </summary>
+    public static MeshData Build(MeshShape shape) => shape switch
     {
-        Primitive.Box => Box(),
-        Primitive.Sphere => Sphere(16, 12),
-        Primitive.Cylinder => Cylinder(16),
-        Primitive.Capsule => Capsule(16, 6),
-        Primitive.Plane => Plane(10f),
-        Primitive.Quad => Quad(),
-        _ => throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "Unknown primitive."),
+        MeshShape.Box => Box(),
+        MeshShape.Sphere => Sphere(16, 12),
+        MeshShape.Cylinder => Cylinder(16),
+        MeshShape.Capsule => Capsule(16, 6),
+        MeshShape.Plane => Plane(1f),
+        MeshShape.Quad => Quad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown shape."),
     };
 
     private int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
@@ -113,14 +118,14 @@ internal sealed class MeshData
     private static MeshData Capsule(int segments, int capRings)
     {
         var profile = new List<ProfilePoint>();
-        const float radius = 0.5f;
-        const float halfBody = 0.5f;
+        const float radius = 0.25f;
+        const float halfBody = 0.25f;
         for (var ring = 0; ring <= capRings; ring++)
         {
             var angle = MathF.PI * 0.5f * ring / capRings;
             var normal = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
             var point = (normal * radius) + new Vector2(0, halfBody);
-            profile.Add(new ProfilePoint(point, normal, (1f - point.Y) * 0.5f));
+            profile.Add(new ProfilePoint(point, normal, 0.5f - point.Y));
         }
 
         for (var ring = 0; ring <= capRings; ring++)
@@ -128,7 +133,7 @@ internal sealed class MeshData
             var angle = (MathF.PI * 0.5f) + (MathF.PI * 0.5f * ring / capRings);
             var normal = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
             var point = (normal * radius) - new Vector2(0, halfBody);
-            profile.Add(new ProfilePoint(point, normal, (1f - point.Y) * 0.5f));
+            profile.Add(new ProfilePoint(point, normal, 0.5f - point.Y));
         }
 
         var mesh = new MeshData();
@@ -144,12 +149,12 @@ internal sealed class MeshData
         var mesh = new MeshData();
         mesh.Lathe(
         [
-            new ProfilePoint(new Vector2(0, 1), up, 0f),
-            new ProfilePoint(new Vector2(0.5f, 1), up, 0.25f),
-            new ProfilePoint(new Vector2(0.5f, 1), side, 0.25f),
-            new ProfilePoint(new Vector2(0.5f, -1), side, 0.75f),
-            new ProfilePoint(new Vector2(0.5f, -1), down, 0.75f),
-            new ProfilePoint(new Vector2(0, -1), down, 1f),
+            new ProfilePoint(new Vector2(0, 0.5f), up, 0f),
+            new ProfilePoint(new Vector2(0.5f, 0.5f), up, 0.25f),
+            new ProfilePoint(new Vector2(0.5f, 0.5f), side, 0.25f),
+            new ProfilePoint(new Vector2(0.5f, -0.5f), side, 0.75f),
+            new ProfilePoint(new Vector2(0.5f, -0.5f), down, 0.75f),
+            new ProfilePoint(new Vector2(0, -0.5f), down, 1f),
         ], segments);
         return mesh;
     }

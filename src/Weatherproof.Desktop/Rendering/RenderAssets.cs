@@ -5,8 +5,7 @@ using Weatherproof.Desktop.Text;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// Everything the renderer keeps on the GPU: the sprite atlas, the fonts, the primitive meshes and
-/// the shaders. The CPU work (painting sprites, rasterising glyphs) starts in <see cref="BeginLoading"/>
+/// Everything the renderer keeps on the GPU: the sprite atlas, the fonts, the mesh batch and the shaders. The CPU work (painting sprites, rasterising glyphs) starts in <see cref="BeginLoading"/>
 /// before the window opens and overlaps it; <see cref="Loading.Finish"/> uploads once the context exists.
 /// Disposed once, before the window closes.
 /// </summary>
@@ -14,13 +13,12 @@ public sealed class RenderAssets : IDisposable
 {
     private bool _isDisposed;
 
-    private RenderAssets(SpriteLibrary sprites, FontSet fonts, MeshCache meshes, LitShader lit, SkyShader sky, AntialiasShader antialias, MeshBatch batch)
+    private RenderAssets(SpriteLibrary sprites, FontSet fonts, LitShader lit, SkyShader sky, AntialiasShader antialias, MeshBatch batch)
     {
         Antialias = antialias;
         Batch = batch;
         Sprites = sprites;
         Fonts = fonts;
-        Meshes = meshes;
         Lit = lit;
         Sky = sky;
     }
@@ -29,23 +27,21 @@ public sealed class RenderAssets : IDisposable
 
     public FontSet Fonts { get; }
 
-    public MeshCache Meshes { get; }
-
     public LitShader Lit { get; }
 
     public SkyShader Sky { get; }
 
     public AntialiasShader Antialias { get; }
 
-    /// <summary>The shared batch for opaque (and other same-state) primitives.</summary>
+    /// <summary>The one batch every 3D draw goes through.</summary>
     public MeshBatch Batch { get; }
 
     /// <summary>Time spent uploading and compiling on the main thread.</summary>
     public TimeSpan UploadTime { get; private set; }
 
     /// <summary>Starts the CPU side of loading on worker threads. Call before InitWindow.</summary>
-    public static Loading BeginLoading(string fontFolder, IEnumerable<string> texts) =>
-        new(Task.Run(SpriteLibrary.Paint), FontSet.Rasterise(fontFolder, texts));
+    public static Loading BeginLoading(string fontFolder) =>
+        new(Task.Run(SpriteLibrary.Paint), FontSet.Rasterise(fontFolder));
 
     public void Dispose()
     {
@@ -59,7 +55,6 @@ public sealed class RenderAssets : IDisposable
         Antialias.Dispose();
         Sky.Dispose();
         Lit.Dispose();
-        Meshes.Dispose();
         Fonts.Dispose();
         Sprites.Dispose();
     }
@@ -80,14 +75,13 @@ public sealed class RenderAssets : IDisposable
         public RenderAssets Finish()
         {
             var clock = Stopwatch.StartNew();
-            var meshes = new MeshCache();
             var sky = new SkyShader();
             var antialias = new AntialiasShader();
             var sprites = SpriteLibrary.Upload(_sprites);
             var lit = new LitShader(sprites.Texture);
             var fonts = FontSet.Upload(_fonts);
             var batch = new MeshBatch(lit, sprites.CentreUv(sprites["white"]));
-            return new RenderAssets(sprites, fonts, meshes, lit, sky, antialias, batch) { UploadTime = clock.Elapsed };
+            return new RenderAssets(sprites, fonts, lit, sky, antialias, batch) { UploadTime = clock.Elapsed };
         }
     }
 }

@@ -9,30 +9,34 @@ internal static class ShaderSources
     public const string LitVertex =
         """
         #version 330
-        in vec3 vertexPosition;
+        in vec3 vertexPosition;    // world position (GL space): batches are transformed on the CPU
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;       // per-vertex colour: white for single meshes, the object's colour in batches
-        in vec4 vertexTangent;     // per-vertex frost, wetness, unlit flag (batches); zero for single meshes
+        in vec4 vertexColor;       // material colour × the mesh's own vertex colour
+        in vec4 vertexTangent;     // frost, wetness, unlit flag, glossiness
+        in vec2 vertexTexCoord2;   // x: emission, three bytes in one float
 
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvRect;      // xy offset, zw scale: picks a sprite out of the atlas
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragSurface;
+        flat out vec3 fragEmission;
 
         void main()
         {
             fragColor = vertexColor;
             fragSurface = vertexTangent;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float bytes = vertexTexCoord2.x;
+            float b = floor(bytes / 65536.0);
+            float g = floor((bytes - b * 65536.0) / 256.0);
+            float r = bytes - b * 65536.0 - g * 256.0;
+            fragEmission = vec3(r, g, b) / 255.0;
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,12 +51,9 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragSurface;
+        flat in vec3 fragEmission;
 
         uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform float frozen;          // 0..0.5: icy blue-white with a bright rim
-        uniform float wet;             // 0..0.5: darker, glossier, with rain rings on upward faces
-        uniform float unlit;           // 1 for blob shadows, glows and sprites in the world
         uniform float time;
         uniform vec3 lightDirection;   // the way the light travels
         uniform vec3 lightColor;
@@ -97,10 +98,10 @@ internal static class ShaderSources
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec4 albedo = texel * baseColor * fragColor;
-            if (unlit + fragSurface.z > 0.5)
+            vec4 albedo = texel * fragColor;
+            if (fragSurface.z > 0.5)
             {
-                finalColor = albedo;
+                finalColor = vec4(albedo.rgb + fragEmission, albedo.a);
                 return;
             }
 
@@ -110,8 +111,9 @@ internal static class ShaderSources
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + v);
 
-            float iceAmount = clamp((frozen + fragSurface.x) * 2.0, 0.0, 1.0);
-            float wetAmount = clamp((wet + fragSurface.y) * 2.0, 0.0, 1.0);
+            float iceAmount = clamp(fragSurface.x * 2.0, 0.0, 1.0);
+            float wetAmount = clamp(fragSurface.y * 2.0, 0.0, 1.0);
+            float gloss = clamp(fragSurface.w, 0.0, 1.0);
             float upness = clamp(n.y * 1.5 - 0.4, 0.0, 1.0);
 
             vec3 base = albedo.rgb;
@@ -121,11 +123,11 @@ internal static class ShaderSources
             // Soft wrapped light: toys look friendlier without hard terminators.
             float diffuse = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float shininess = mix(24.0, 90.0, max(wetAmount * upness, iceAmount));
-            float specularStrength = 0.12 + 0.55 * wetAmount * upness + 0.35 * iceAmount;
+            float shininess = mix(mix(24.0, 90.0, max(wetAmount * upness, iceAmount)), 160.0, gloss);
+            float specularStrength = 0.12 + 0.55 * wetAmount * upness + 0.35 * iceAmount + 0.5 * gloss;
             float specular = pow(max(dot(n, h), 0.0), shininess) * specularStrength * step(0.0, dot(n, l));
 
-            vec3 color = base * (ambient + lightColor * diffuse) + lightColor * specular;
+            vec3 color = base * (ambient + lightColor * diffuse) + lightColor * specular + fragEmission;
 
             float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5);
             color += vec3(0.80, 0.95, 1.00) * rim * iceAmount;

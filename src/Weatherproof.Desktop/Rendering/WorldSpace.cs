@@ -3,25 +3,17 @@ using System.Numerics;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// The bridge from the game's world (left-handed, Y up, +Z forward; Euler angles in degrees applied
-/// Z, then X, then Y) to OpenGL's right-handed space. We mirror Z: a world point (x, y, z) is drawn at
-/// (x, y, -z). A world matrix M becomes S·M·S with S = diag(1, 1, -1), which keeps every rotation a
-/// rotation, so meshes are built once in GL space (counter-clockwise front faces) and need no flipping.
-/// Matrices returned here are in raylib's layout (column-vector convention), ready for <c>DrawMesh</c>.
+/// The bridge from the game's world (left-handed, Y up, +Z forward) to OpenGL's right-handed space. We mirror Z:
+/// a world point (x, y, z) is drawn at (x, y, -z), and the camera with it, so the picture is unchanged. A world
+/// matrix M becomes S·M·S with S = diag(1, 1, -1), which keeps every rotation a rotation, so the built-in shapes are
+/// built once in GL space (counter-clockwise front faces). Matrices returned here are in raylib's layout
+/// (column-vector convention).
 /// </summary>
 public static class WorldSpace
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
     public static Vector3 ToGl(Vector3 world) => new(world.X, world.Y, -world.Z);
-
-    /// <summary>The rotation the game means by Euler angles (degrees): Z first, then X, then Y.</summary>
-    public static Quaternion Rotation(Vector3 eulerDegrees) =>
-        Quaternion.CreateFromYawPitchRoll(eulerDegrees.Y * DegreesToRadians, eulerDegrees.X * DegreesToRadians, eulerDegrees.Z * DegreesToRadians);
-
-    /// <summary>A world (left-handed, row-vector System.Numerics) matrix: scale, then rotate, then move.</summary>
-    public static Matrix4x4 WorldMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
     /// <summary>Turns a world matrix (System.Numerics, row vectors) into the mirrored GL model matrix in raylib's layout.</summary>
     public static Matrix4x4 ToGlModel(Matrix4x4 world)
@@ -36,9 +28,6 @@ public static class WorldSpace
         m.M34 = -m.M34;
         return Matrix4x4.Transpose(m);
     }
-
-    public static Matrix4x4 Model(Vector3 position, Vector3 eulerDegrees, Vector3 scale) =>
-        ToGlModel(WorldMatrix(position, Rotation(eulerDegrees), scale));
 
     /// <summary>The GL view matrix (raylib layout) for a camera at <paramref name="eye"/> with <paramref name="rotation"/> in world space.</summary>
     public static Matrix4x4 View(Vector3 eye, Quaternion rotation)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Content;
 
 namespace Weatherproof.Desktop.Sprites;
 
@@ -52,6 +53,13 @@ internal static class SpriteArt
             Icon("lock", 1.6f, Lock),
             new("shadow-blob", 100, 100, 1.28f, Insets.None, Insets.None, ShadowBlob),
             new("glow", 100, 100, 1.28f, Insets.None, Insets.None, Glow),
+
+            // Particles: white, so the emitter's colours tint them; their "up" is the way they came from.
+            new(SpriteNames.Streak, 24, 100, 0.64f, Insets.None, Insets.None, FxStreak),
+            new(SpriteNames.Flake, 100, 100, 0.64f, Insets.None, Insets.None, FxFlake),
+            new(SpriteNames.Drop, 70, 100, 0.64f, Insets.None, Insets.None, FxDrop),
+            new(SpriteNames.Sparkle, 100, 100, 0.8f, Insets.None, Insets.None, FxSparkle),
+            new(SpriteNames.Puff, 100, 100, 0.64f, Insets.None, Insets.None, FxPuff),
         };
         return list;
     }
@@ -420,6 +428,36 @@ internal static class SpriteArt
         p.Fill(Shape.Circle(50, 50, 50), Paint.Radial(new Vector4(1, 1, 1, 0.8f), new Vector4(1, 1, 1, 0f), 50, 50, 50));
         p.Fill(Shape.Circle(50, 50, 14), Paint.Solid("#FFFFFF"), 1f, 14f);
     }
+
+    // ---- Particles ----------------------------------------------------------------------
+
+    private static void FxStreak(SpritePainter p) =>
+        p.Fill(Shape.Segment(12, 10, 12, 90, 4.5f), Paint.Linear(new Vector4(1, 1, 1, 0.05f), new Vector4(1, 1, 1, 1f), 0, 10, 0, 90), 1f, 3f);
+
+    private static void FxFlake(SpritePainter p)
+    {
+        var flake = FlakeShape(50, 50, 40, 5.5f);
+        p.Fill(flake.Grow(3f), "#8CCBFF", 0.35f);
+        p.Fill(flake, "#FFFFFF");
+    }
+
+    private static void FxDrop(SpritePainter p)
+    {
+        var drop = Shape.Drop(35, 70, 24, 2f, 58);
+        p.Fill(drop.Grow(3f), "#5AAEF0", 0.7f);
+        p.Fill(drop, Paint.Vertical("#FFFFFF", "#CDEBFF", 12, 94));
+        p.Fill(Shape.Ellipse(27, 66, 5, 9).Rotate(15, 27, 66), "#FFFFFF", 0.9f);
+    }
+
+    private static void FxSparkle(SpritePainter p)
+    {
+        p.Fill(Shape.Circle(50, 50, 50), Paint.Radial(new Vector4(1, 1, 1, 0.55f), new Vector4(1, 1, 1, 0f), 50, 50, 34));
+        p.Fill(Shape.Star(50, 50, 30, 5, 4, 45), Paint.Solid("#FFFFFF"), 0.6f, 1.5f);
+        p.Fill(Shape.Star(50, 50, 48, 6, 4), Paint.Solid("#FFFFFF"), 1f, 1f);
+    }
+
+    private static void FxPuff(SpritePainter p) =>
+        p.Fill(Shape.Circle(50, 50, 30), Paint.Solid("#FFFFFF"), 1f, 16f);
 
     // ---- Panels and controls (one unit per pixel) ----------------------------------------
 

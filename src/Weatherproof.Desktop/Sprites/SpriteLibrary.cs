@@ -43,9 +43,6 @@ public sealed class SpriteLibrary : IDisposable
         ? sprite
         : throw new KeyNotFoundException($"No sprite named \"{name}\"; known sprites: {string.Join(", ", Names)}.");
 
-    /// <summary>Paints, packs and uploads every sprite. Needs the GPU context.</summary>
-    public static SpriteLibrary Create() => Upload(Task.FromResult(Paint()));
-
     /// <summary>Paints and packs every sprite and builds its mipmaps on the CPU; safe on any thread, so it can overlap opening the window.</summary>
     public static AtlasPixels Paint()
     {
@@ -100,22 +97,6 @@ public sealed class SpriteLibrary : IDisposable
         (sprite.Source.Y + (sprite.Source.Height * 0.5f)) / Texture.Height);
 
     public bool TryGet(string name, out AtlasSprite sprite) => _byName.TryGetValue(name, out sprite!);
-
-    /// <summary>Draws <paramref name="sprite"/> so its body fills <paramref name="body"/>; its shadow margin spills outside.</summary>
-    public void Draw(AtlasSprite sprite, Rectangle body, RlColor tint)
-    {
-        var source = sprite.Source;
-        var bodyWidth = source.Width - sprite.Padding.Left - sprite.Padding.Right;
-        var bodyHeight = source.Height - sprite.Padding.Top - sprite.Padding.Bottom;
-        var scaleX = body.Width / bodyWidth;
-        var scaleY = body.Height / bodyHeight;
-        var dest = new Rectangle(
-            body.X - (sprite.Padding.Left * scaleX),
-            body.Y - (sprite.Padding.Top * scaleY),
-            source.Width * scaleX,
-            source.Height * scaleY);
-        Raylib.DrawTexturePro(Texture, source, dest, Vector2.Zero, 0f, tint);
-    }
 
     /// <summary>
     /// Draws a 9-slice sprite so its body fills <paramref name="body"/>: corners keep their shape at

@@ -1,19 +1,17 @@
 using System.Diagnostics;
+using Weatherproof.Content;
+using Weatherproof.Engine.UI;
 
 namespace Weatherproof.Desktop.Text;
 
 /// <summary>
-/// The game's two fonts: the rounded display font for everything, and the CJK font for texts that
-/// need characters the display font lacks (the debug panel's Chinese captions). Each loads only the
-/// code points of <see cref="GameTexts"/> that it will draw.
+/// The game's two faces: the rounded display font for everything, and the CJK font for the debug panel's
+/// Chinese captions. Each loads exactly the code points <see cref="GameTexts.CodepointsFor"/> lists for it.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     /// <summary>Glyphs are rasterised this big, then mipmapped, so large titles stay crisp.</summary>
     public const int BaseSize = 96;
-
-    public const string DisplayFontFile = "Fredoka/Fredoka_700Bold.ttf";
-    public const string CjkFontFile = "NotoSansSC/NotoSansSC_700Bold.ttf";
 
     private FontSet(GameFont display, GameFont cjk, TimeSpan loadTime)
     {
@@ -32,16 +30,14 @@ public sealed class FontSet : IDisposable
     /// <summary>Where the bundled fonts sit beside the executable.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
-    /// <summary>Loads both fonts from <paramref name="folder"/> with the glyphs <paramref name="texts"/> need. Needs the GPU context.</summary>
-    public static FontSet Load(string folder, IEnumerable<string> texts) => Upload(Rasterise(folder, texts));
-
     /// <summary>Rasterises both fonts on worker threads; safe before the window exists.</summary>
-    public static async Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> Rasterise(string folder, IEnumerable<string> texts)
+    public static async Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> Rasterise(string folder)
     {
-        var (displayCodepoints, cjkCodepoints) = Split(texts);
+        var displayCodepoints = GameTexts.CodepointsFor(FontFace.Display);
+        var cjkCodepoints = GameTexts.CodepointsFor(FontFace.Cjk);
         var clock = Stopwatch.StartNew();
-        var display = Task.Run(() => GameFont.Rasterise(Path.Combine(folder, DisplayFontFile), BaseSize, displayCodepoints));
-        var cjk = Task.Run(() => GameFont.Rasterise(Path.Combine(folder, CjkFontFile), BaseSize, cjkCodepoints));
+        var display = Task.Run(() => GameFont.Rasterise(Path.Combine(folder, GameTexts.FontFileFor(FontFace.Display)), BaseSize, displayCodepoints));
+        var cjk = Task.Run(() => GameFont.Rasterise(Path.Combine(folder, GameTexts.FontFileFor(FontFace.Cjk)), BaseSize, cjkCodepoints));
         return (await display.ConfigureAwait(false), await cjk.ConfigureAwait(false), clock.Elapsed);
     }
 
@@ -61,53 +57,23 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>
-    /// Which code points each font loads: the display font takes every text without CJK, the CJK font
-    /// every text with it; both take ASCII so numbers appended at run time always draw.
-    /// </summary>
-    public static (int[] Display, int[] Cjk) Split(IEnumerable<string> texts)
-    {
-        var plain = new List<string> { GameTexts.Ascii, GameTexts.ExtraPunctuation };
-        var cjk = new List<string> { GameTexts.Ascii, GameTexts.ExtraPunctuation };
-        foreach (var text in texts)
-        {
-            (Codepoints.ContainsCjk(text) ? cjk : plain).Add(text);
-        }
+    public GameFont For(FontFace face) => face == FontFace.Cjk ? Cjk : Display;
 
-        return (Codepoints.Collect(plain), Codepoints.Collect(cjk));
-    }
-
-    /// <summary>The display font unless <paramref name="text"/> needs a glyph only the CJK font has.</summary>
-    public GameFont FontFor(string text)
+    /// <summary>Code points of the game's texts that the font file itself lacks, so they would draw as "?".</summary>
+    public IReadOnlyList<(FontFace Face, string Text, int Codepoint)> FindMissing()
     {
-        for (var i = 0; i < text.Length;)
+        var missing = new List<(FontFace, string, int)>();
+        foreach (var face in new[] { FontFace.Display, FontFace.Cjk })
         {
-            var codepoint = Codepoints.At(text, i, out var length);
-            i += length;
-            if (codepoint is not ('\n' or '\r') && !Display.HasGlyph(codepoint) && Cjk.HasGlyph(codepoint))
+            var font = For(face);
+            foreach (var text in GameTexts.TextsFor(face))
             {
-                return Cjk;
-            }
-        }
-
-        return Display;
-    }
-
-    /// <summary>True when the font chosen for a text holding <paramref name="codepoint"/> can draw it.</summary>
-    public bool HasGlyph(int codepoint) => Display.HasGlyph(codepoint) || Cjk.HasGlyph(codepoint);
-
-    /// <summary>Code points of <paramref name="texts"/> that would draw as "?" with the font each text gets.</summary>
-    public IReadOnlyList<(string Text, int Codepoint)> FindMissing(IEnumerable<string> texts)
-    {
-        var missing = new List<(string, int)>();
-        foreach (var text in texts)
-        {
-            var font = FontFor(text);
-            foreach (var rune in text.EnumerateRunes())
-            {
-                if (rune.Value is not ('\n' or '\r' or '\t') && !font.HasGlyph(rune.Value))
+                foreach (var rune in text.EnumerateRunes())
                 {
-                    missing.Add((text, rune.Value));
+                    if (rune.Value is not ('\n' or '\r' or '\t') && !font.HasGlyph(rune.Value))
+                    {
+                        missing.Add((face, text, rune.Value));
+                    }
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Content;
 using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
@@ -15,6 +16,7 @@ public sealed class GameFont : IDisposable
     private readonly Dictionary<int, int> _indexOf = new();
     private readonly GlyphMetrics[] _glyphs;
     private readonly int _fallback;
+    private readonly HashSet<int> _reportedMissing = new();
     private Font _font;
     private bool _isDisposed;
 
@@ -41,6 +43,11 @@ public sealed class GameFont : IDisposable
         }
 
         _fallback = _indexOf.TryGetValue('?', out var question) ? question : -1;
+        if (_indexOf.TryGetValue('H', out var capital))
+        {
+            var h = _glyphs[capital];
+            CapCentre = (h.OffsetY + (h.Source.Height * 0.5f)) / font.BaseSize;
+        }
     }
 
     public string Name { get; }
@@ -50,9 +57,6 @@ public sealed class GameFont : IDisposable
     public int GlyphCount => _indexOf.Count;
 
     public Texture2D Texture => _font.Texture;
-
-    /// <summary>Loads <paramref name="path"/> with exactly <paramref name="codepoints"/>. Needs the GPU context.</summary>
-    public static GameFont Load(string path, int baseSize, int[] codepoints) => Upload(Rasterise(path, baseSize, codepoints));
 
     /// <summary>
     /// The CPU half of loading: reads the file and renders the glyphs into an atlas image. Safe on any
@@ -126,76 +130,74 @@ public sealed class GameFont : IDisposable
 
     public bool HasGlyph(int codepoint) => _indexOf.ContainsKey(codepoint);
 
-    /// <summary>True when every code point of <paramref name="text"/> (line breaks aside) has a glyph.</summary>
-    public bool CanDraw(string text)
-    {
-        for (var i = 0; i < text.Length;)
-        {
-            var codepoint = Codepoints.At(text, i, out var length);
-            i += length;
-            if (codepoint is not ('\n' or '\r') && !HasGlyph(codepoint))
-            {
-                return false;
-            }
-        }
+    /// <summary>
+    /// Where the middle of a capital letter sits below the top of a glyph's em box, as a fraction of the size;
+    /// centring that point in a line box makes text look centred, whatever the font's ascent.
+    /// </summary>
+    public float CapCentre { get; private set; } = 0.6f;
 
-        return true;
-    }
-
-    /// <summary>Width of the widest line and total height, at <paramref name="size"/> pixels per em.</summary>
-    public Vector2 Measure(string text, float size, float spacing = 0f)
+    /// <summary>Width of one line (no line breaks in it) at <paramref name="size"/> pixels per em.</summary>
+    public float MeasureLine(ReadOnlySpan<char> line, float size)
     {
         var scale = size / _font.BaseSize;
-        float width = 0f, line = 0f;
-        var lines = 1;
-        for (var i = 0; i < text.Length;)
+        var width = 0f;
+        for (var i = 0; i < line.Length;)
         {
-            var codepoint = Codepoints.At(text, i, out var length);
+            var codepoint = Codepoints.At(line, i, out var length);
             i += length;
-            if (codepoint == '\n')
-            {
-                width = MathF.Max(width, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-
             var index = IndexOf(codepoint);
             if (index >= 0)
             {
-                line += (Advance(index) * scale) + spacing;
+                width += Advance(index) * scale;
             }
         }
 
-        if (line > 0f)
-        {
-            line -= spacing;
-        }
-
-        return new Vector2(MathF.Max(width, line), lines * size);
+        return width;
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left at <paramref name="position"/>.</summary>
-    public void Draw(string text, Vector2 position, float size, RlColor tint, float spacing = 0f)
+    /// <summary>Width of the widest line and the height of all lines at <paramref name="lineHeight"/> sizes each.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float lineHeight)
+    {
+        var widest = 0f;
+        var lines = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n');
+            var line = end < 0 ? text : text[..end];
+            widest = MathF.Max(widest, MeasureLine(line.TrimEnd('\r'), size));
+            lines++;
+            if (end < 0)
+            {
+                break;
+            }
+
+            text = text[(end + 1)..];
+        }
+
+        return new Vector2(widest, lines * lineHeight * size);
+    }
+
+    /// <summary>
+    /// Draws one line (no line breaks in it) with the top of its em box at <paramref name="position"/>, in whatever
+    /// 2D space is current (rlgl's matrix applies, so callers may turn or mirror it). Returns the pen's end x.
+    /// </summary>
+    public float DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, RlColor tint)
     {
         var scale = size / _font.BaseSize;
         var padding = _font.GlyphPadding;
-        float x = 0f, y = 0f;
-        for (var i = 0; i < text.Length;)
+        var x = 0f;
+        for (var i = 0; i < line.Length;)
         {
-            var codepoint = Codepoints.At(text, i, out var length);
+            var codepoint = Codepoints.At(line, i, out var length);
             i += length;
-            if (codepoint == '\n')
-            {
-                x = 0f;
-                y += size;
-                continue;
-            }
-
             var index = IndexOf(codepoint);
-            if (index < 0)
+            if (index < 0 || (index == _fallback && codepoint != '?'))
             {
-                continue;
+                ReportMissing(codepoint);
+                if (index < 0)
+                {
+                    continue;
+                }
             }
 
             var glyph = _glyphs[index];
@@ -204,15 +206,20 @@ public sealed class GameFont : IDisposable
                 var source = new Rectangle(glyph.Source.X - padding, glyph.Source.Y - padding, glyph.Source.Width + (2 * padding), glyph.Source.Height + (2 * padding));
                 var dest = new Rectangle(
                     position.X + x + ((glyph.OffsetX - padding) * scale),
-                    position.Y + y + ((glyph.OffsetY - padding) * scale),
+                    position.Y + ((glyph.OffsetY - padding) * scale),
                     source.Width * scale,
                     source.Height * scale);
                 Raylib.DrawTexturePro(_font.Texture, source, dest, Vector2.Zero, 0f, tint);
             }
 
-            x += (Advance(index) * scale) + spacing;
+            x += Advance(index) * scale;
         }
+
+        return position.X + x;
     }
+
+    /// <summary>Raised once per code point drawn without a glyph (it shows as "?"), so the start-up list can be fixed.</summary>
+    public event Action<GameFont, int>? GlyphMissing;
 
     public void Dispose()
     {
@@ -223,6 +230,16 @@ public sealed class GameFont : IDisposable
 
         _isDisposed = true;
         Raylib.UnloadFont(_font);
+    }
+
+    private void ReportMissing(int codepoint)
+    {
+        if (codepoint is '\r' or '\t' || !_reportedMissing.Add(codepoint))
+        {
+            return;
+        }
+
+        GlyphMissing?.Invoke(this, codepoint);
     }
 
     private int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out var index) ? index : _fallback;

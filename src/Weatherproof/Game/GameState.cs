@@ -11,14 +11,8 @@ namespace Weatherproof.Game;
 internal static class GameState
 {
     /// <summary>
-    /// Forgets every static the game keeps: the save data of <see cref="G.dc"/>, the <see cref="DataManager"/>
-    /// and <see cref="ObjectPoolManager"/> singletons, the registered <see cref="LogicNodeMgr"/> root, the
-    /// per-scene singletons, the surviving <see cref="AudioManager"/>, the toast view cached by
-    /// <see cref="ToastManager"/>, the platform objects fetched by <see cref="Haptics"/>, the clothing rows'
-    /// <see cref="SceneClothesManager"/>, the advertising statics (<see cref="SDKManager.Ads"/>,
-    /// <see cref="AdsManager.successCallback"/>, the ad network's settings) and the analytics and social-network
-    /// stand-ins with their event sink.
-    /// Every new static adds itself here, one line per class.
+    /// Forgets every static the game keeps (save data, process-wide singletons, per-scene singletons, the
+    /// surviving managers, service stand-ins). Every new static adds one line here.
     /// </summary>
     internal static void ResetForTests()
     {

@@ -263,7 +263,8 @@ public class AdsManager : Behaviour
             InterstitialAdTime += Host.Clock.FrameTime;
         }
 
-        if (isPlayFail)
+        // A toast shown in the frame a level reload was asked for would vanish with the old scene: wait for the new one.
+        if (isPlayFail && Host.Scenes.PendingLoad is null)
         {
             isPlayFail = false;
             ShowNoAdsToast();

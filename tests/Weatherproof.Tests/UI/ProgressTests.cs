@@ -107,9 +107,11 @@ public class ProgressTests : RunTest
     [Fact]
     public void ReportingEveryFrameAllocatesNothingOnceWarm()
     {
-        // Warm up past the ad network's start-up, whose first loads report back once, 1.5 seconds in.
         var bar = ShownBar();
-        for (var i = 0; i < 100; i++)
+
+        // Two seconds of warm-up: past the ad network's first loads, which report back once 1.5 seconds in, and the
+        // scene's own first cycles (the figure's idle, the guide's sweep).
+        for (var i = 0; i < 120; i++)
         {
             bar.UpdateProgress(i / 200f);
             Host.RunFrame();

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Weatherproof.Desktop.Text;
+namespace Weatherproof.Content;
 
 /// <summary>Code-point helpers for choosing fonts and building glyph lists.</summary>
 public static class Codepoints
@@ -46,9 +46,9 @@ public static class Codepoints
     }
 
     /// <summary>Decodes the code point at <paramref name="index"/> and how many UTF-16 units it spans.</summary>
-    public static int At(string text, int index, out int length)
+    public static int At(ReadOnlySpan<char> text, int index, out int length)
     {
-        if (Rune.DecodeFromUtf16(text.AsSpan(index), out var rune, out length) == System.Buffers.OperationStatus.Done)
+        if (Rune.DecodeFromUtf16(text[index..], out var rune, out length) == System.Buffers.OperationStatus.Done)
         {
             return rune.Value;
         }

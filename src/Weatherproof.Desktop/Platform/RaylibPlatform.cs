@@ -1,0 +1,307 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Weatherproof.Content;
+using Weatherproof.Desktop.Rendering;
+using Weatherproof.Desktop.Text;
+using Weatherproof.Engine.Audio;
+using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.Input;
+using Weatherproof.Engine.Rendering;
+using Weatherproof.Engine.UI;
+using Weatherproof.Hosting;
+using RlColor = Raylib_cs.Color;
+
+namespace Weatherproof.Desktop.Platform;
+
+/// <summary>
+/// The desktop window: a resizable raylib window with the portrait game view letterboxed into it, the renderer,
+/// mouse and keyboard, sound, gamepad rumble and the system's link opener. Frames take real time. GPU resources
+/// are released once, before the window closes.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private const string Title = "Weatherproof";
+    private const int WarmUpFrames = 10;
+    private static readonly RlColor Bars = new(12, 16, 28, 255);
+
+    private readonly LaunchOptions _options;
+    private readonly RenderAssets _assets;
+    private readonly RaylibInputSource _input = new();
+    private readonly RaylibAudioDevice _audio;
+    private readonly GamepadHaptics _haptics = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly List<string> _startupLines = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameTimes _frameTimes;
+    private PortraitTarget _target;
+    private EngineHost? _host;
+    private RenderWorld? _world;
+    private UiSystem? _uiSystem;
+    private double _lastFrameStart;
+    private long _frame;
+    private long _allocatedAtWarmUp;
+    private long _drawAllocated;
+    private int _collectionsAtWarmUp;
+    private double _firstFrameMs;
+    private bool _isScreenshotTaken;
+    private volatile bool _isQuitAsked;
+    private bool _isDisposed;
+
+    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
+    {
+        _options = options;
+        _assets = assets;
+        _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
+        _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
+        _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
+        _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
+        var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _target = new PortraitTarget(width, height);
+
+        _startupLines.Add(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Window: open after {windowMs:F0} ms; sprites painted in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
+        _startupLines.Add(_audio.Status);
+        foreach (var (face, text, codepoint) in assets.Fonts.FindMissing())
+        {
+            _startupLines.Add($"Fonts: the {face} font has no glyph for U+{codepoint:X4} in \"{text}\"; it draws as \"?\"");
+        }
+
+        foreach (var name in SpriteNames.All)
+        {
+            if (!assets.Sprites.TryGet(name, out _))
+            {
+                _startupLines.Add($"Sprites: no picture is painted for \"{name}\"");
+            }
+        }
+    }
+
+    public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
+
+    public IInputSource Input => _input;
+
+    public IAudioDevice Audio => _audio;
+
+    public IHaptics Haptics => _haptics;
+
+    /// <summary>
+    /// Opens the window and loads what the renderer needs; the sprite painting and glyph rasterising run on worker
+    /// threads while the window opens. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
+    public static RaylibPlatform Open(LaunchOptions options)
+    {
+        var startup = Stopwatch.StartNew();
+        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
+        }
+
+        // Esc belongs to the game (it closes the topmost panel), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Bench ? 0 : 60);
+        var windowMs = startup.Elapsed.TotalMilliseconds;
+        try
+        {
+            return new RaylibPlatform(options, loading.Finish(), windowMs);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    public void Attach(EngineHost host)
+    {
+        _host = host;
+        _world = host.GetSystem<RenderWorld>();
+        _uiSystem = host.GetSystem<UiSystem>();
+        _uiSystem.TextMeasurer = new FontMeasurer(_assets.Fonts);
+        _assets.Fonts.Display.GlyphMissing += ReportMissingGlyph;
+        _assets.Fonts.Cjk.GlyphMissing += ReportMissingGlyph;
+        foreach (var line in _startupLines)
+        {
+            host.Log.Info(line);
+        }
+
+        _startupLines.Clear();
+        if (_options.Frames is not null || _options.Bench)
+        {
+            host.Quitting += ReportFrames;
+        }
+
+        FitView();
+    }
+
+    public double BeginFrame()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var elapsed = _frame == 0 ? 1.0 / 60.0 : now - _lastFrameStart;
+        if (_frame > 0)
+        {
+            _frameTimes.Add(elapsed * 1000.0);
+        }
+
+        _lastFrameStart = now;
+        _frame++;
+        if (_frame == WarmUpFrames)
+        {
+            _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsAtWarmUp = GC.CollectionCount(0);
+            _drawAllocated = 0;
+            _assets.Batch.ResetCounters();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        FitView();
+        return elapsed;
+    }
+
+    public void Draw(EngineHost host)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var world = _world ?? host.GetSystem<RenderWorld>();
+        var ui = _uiSystem ?? host.GetSystem<UiSystem>();
+        _scene.Draw(world, _target, (float)host.Clock.Time);
+
+        Raylib.BeginDrawing();
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _target.Width, _target.Height);
+        _target.Present(box, Bars, _assets.Antialias);
+        ui.BuildDrawList(_items);
+        _ui.Draw(_items, box, _target.Width, _target.Height);
+
+        // The run's last frame: the frame limit is reached, or the window is closing and this is the final draw.
+        var isLast = (_options.Frames is { } limit && _frame >= limit) || IsQuitRequested;
+        if (isLast && !_isScreenshotTaken && _options.ScreenshotPath is { } path)
+        {
+            _isScreenshotTaken = true;
+            Rlgl.DrawRenderBatchActive();
+            host.Log.Info(Screenshot.Save(path));
+        }
+
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+
+        if (_frame >= WarmUpFrames)
+        {
+            _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    public void OpenUrl(string url)
+    {
+        var line = UrlOpener.Open(url);
+        _host?.Log.Info(line);
+    }
+
+    /// <summary>Ends the run after the current frame (Ctrl+C in the terminal).</summary>
+    public void RequestQuit() => _isQuitAsked = true;
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
+        _assets.Fonts.Display.GlyphMissing -= ReportMissingGlyph;
+        _assets.Fonts.Cjk.GlyphMissing -= ReportMissingGlyph;
+        _audio.Dispose();
+
+        // GPU objects go before the context does.
+        _target.Dispose();
+        _assets.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Sizes the picture to the window's letterbox and tells the engine, whenever the window changed.</summary>
+    private void FitView()
+    {
+        var windowWidth = Raylib.GetRenderWidth();
+        var windowHeight = Raylib.GetRenderHeight();
+        var (width, height) = Letterbox.ViewSizeFor(windowWidth, windowHeight);
+        if (width != _target.Width || height != _target.Height)
+        {
+            _target.Dispose();
+            _target = new PortraitTarget(width, height);
+        }
+
+        _input.Box = Letterbox.Fit(windowWidth, windowHeight, width, height);
+        _input.ViewWidth = width;
+        _input.ViewHeight = height;
+        if (_host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
+        {
+            _world!.SetViewport(width, height);
+            _host.Input.ScreenWidth = width;
+            _host.Input.ScreenHeight = height;
+        }
+    }
+
+    private void ReportMissingGlyph(GameFont font, int codepoint) =>
+        Log($"Fonts: drew U+{codepoint:X4} with {font.Name}, which has no glyph for it (shown as \"?\"); add the text to GameTexts", isWarning: true);
+
+    private void ReportFrames()
+    {
+        if (_host is null)
+        {
+            return;
+        }
+
+        var window = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window, {_target.Width}x{_target.Height} view");
+        var measured = _frame - WarmUpFrames;
+        if (measured <= 0)
+        {
+            _host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start ({window})"));
+            return;
+        }
+
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / (double)measured;
+        var drawPerFrame = _drawAllocated / (double)measured;
+        var collections = GC.CollectionCount(0) - _collectionsAtWarmUp;
+        var batch = _assets.Batch;
+        var draws = batch.DrawCalls / (double)measured;
+        var vertices = batch.VerticesDrawn / (double)measured;
+        _host.Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame ({window})"));
+    }
+
+    private void Log(string line, bool isWarning)
+    {
+        if (_host is null)
+        {
+            _startupLines.Add(line);
+        }
+        else if (isWarning)
+        {
+            _host.Log.Warning(line);
+        }
+        else
+        {
+            _host.Log.Info(line);
+        }
+    }
+}

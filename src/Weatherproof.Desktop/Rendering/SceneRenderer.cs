@@ -1,0 +1,548 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Weatherproof.Content;
+using Weatherproof.Desktop.Sprites;
+using Weatherproof.Engine.Rendering;
+using EngineColor = Weatherproof.Engine.Core.Color;
+using EngineMaterial = Weatherproof.Engine.Rendering.Material;
+using EngineMesh = Weatherproof.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Weatherproof.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render world into the portrait picture: the sky, every renderer through the one lit batch
+/// (opaque first, then blob shadows, then translucent objects back to front, inner faces before outer ones),
+/// particles by kind, and lens flares. Geometry is built once per shape and once per version of a content mesh;
+/// the per-frame lists are arrays kept between frames, so a steady scene allocates nothing here.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private const float ShadowLift = 0.012f;
+
+    private readonly RenderAssets _assets;
+    private readonly Action<string> _warn;
+    private readonly MeshSource[] _shapes;
+    private readonly ConditionalWeakTable<EngineMesh, MeshEntry> _meshes = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Vector4 _shadowUv;
+    private readonly Vector4[] _particleUv = new Vector4[5];
+    private readonly Vector4 _glowUv;
+    private readonly Vector4 _ringUv;
+    private Translucent[] _translucent = new Translucent[32];
+    private Ground[] _grounds = new Ground[128];
+    private Caster[] _casters = new Caster[32];
+    private int _translucentCount;
+    private int _groundCount;
+    private int _casterCount;
+
+    public SceneRenderer(RenderAssets assets, Action<string> warn)
+    {
+        _assets = assets;
+        _warn = warn;
+        var shapes = Enum.GetValues<MeshShape>();
+        _shapes = new MeshSource[shapes.Length];
+        foreach (var shape in shapes)
+        {
+            _shapes[(int)shape] = MeshSource.FromShape(shape);
+        }
+
+        var sprites = assets.Sprites;
+        _shadowUv = sprites.UvRect(sprites["shadow-blob"]);
+        _glowUv = sprites.UvRect(sprites["glow"]);
+        _ringUv = sprites.UvRect(sprites["ring"]);
+        _particleUv[(int)ParticleKind.Puff] = sprites.UvRect(sprites[SpriteNames.Puff]);
+        _particleUv[(int)ParticleKind.Streak] = sprites.UvRect(sprites[SpriteNames.Streak]);
+        _particleUv[(int)ParticleKind.Flake] = sprites.UvRect(sprites[SpriteNames.Flake]);
+        _particleUv[(int)ParticleKind.Drop] = sprites.UvRect(sprites[SpriteNames.Drop]);
+        _particleUv[(int)ParticleKind.Sparkle] = sprites.UvRect(sprites[SpriteNames.Sparkle]);
+    }
+
+    /// <summary>Draws one frame of <paramref name="world"/> into <paramref name="target"/>; <paramref name="time"/> drives the shader's patterns.</summary>
+    public void Draw(RenderWorld world, PortraitTarget target, float time)
+    {
+        target.Begin();
+        var camera = world.MainCamera;
+        var sky = world.Sky;
+        if (sky is not null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            _assets.Sky.Draw(new Rectangle(0, 0, target.Width, target.Height), ToVector(sky.Top), ToVector(sky.Bottom));
+        }
+        else
+        {
+            Raylib.ClearBackground(camera is null ? new RlColor(12, 16, 28, 255) : ToRl(camera.BackgroundColor));
+        }
+
+        if (camera is not null)
+        {
+            DrawWorld(world, camera, target, time, sky);
+            DrawLensFlares(world, camera, target);
+        }
+
+        target.End();
+    }
+
+    private void DrawWorld(RenderWorld world, Camera camera, PortraitTarget target, float time, SkyBackground? sky)
+    {
+        var eye = camera.Transform.Position;
+        var rotation = camera.Transform.WorldRotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var projection = WorldSpace.Perspective(camera.FieldOfView, (float)target.Width / target.Height, camera.NearClip, camera.FarClip);
+        var view = WorldSpace.View(eye, rotation);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
+        _assets.Lit.BeginFrame(LightingOf(world, fogColor, camera.FarClip), eye, time);
+
+        var batch = _assets.Batch;
+        batch.BeginFrame();
+        GatherAndDrawOpaque(world, camera, eye, forward);
+        batch.Flush();
+
+        // Shadows and everything see-through test depth but never write it, so they never cut each other.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows();
+        batch.Flush();
+        Rlgl.EnableBackfaceCulling();
+
+        DrawTranslucent();
+        batch.Flush();
+
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles(world, camera, additive: false);
+        batch.Flush();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawParticles(world, camera, additive: true);
+        batch.Flush();
+        PortraitTarget.UseWorldBlending();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>The sky's colour where the horizon crosses the view, so fogged ground meets the sky without a seam.</summary>
+    private static Vector4 HorizonColour(SkyBackground sky, Camera camera, Vector3 forward)
+    {
+        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        var horizon = 0.5f + (0.5f * MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) / tanHalf);
+        return SkyShader.ColorAt(ToVector(sky.Top), ToVector(sky.Bottom), 1f - horizon);
+    }
+
+    private static SceneLighting LightingOf(RenderWorld world, Vector4 fog, float farClip)
+    {
+        var lighting = SceneLighting.Default;
+        if (world.KeyLight is { } key)
+        {
+            lighting = lighting with
+            {
+                LightDirection = SafeNormalize(key.Direction, lighting.LightDirection),
+                LightColor = ToVector3(key.Color) * key.Intensity,
+            };
+        }
+
+        if (world.AmbientLight is { } ambient)
+        {
+            // The ground half of the ambient is the sky half dimmed, as light bouncing off the ground would be.
+            var sky = ToVector3(ambient.Color) * ambient.Intensity;
+            lighting = lighting with { SkyAmbient = sky, GroundAmbient = sky * 0.68f };
+        }
+
+        // Distant things fade into the horizon's colour before the far clip cuts them off.
+        return lighting with { FogColor = new Vector3(fog.X, fog.Y, fog.Z), FogStart = farClip * 0.55f, FogEnd = farClip };
+    }
+
+    private void GatherAndDrawOpaque(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
+    {
+        _translucentCount = 0;
+        _groundCount = 0;
+        _casterCount = 0;
+        var batch = _assets.Batch;
+        var mask = camera.CullingMask;
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Length; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var materials = renderer.SharedMaterials;
+            if (materials.Count == 0)
+            {
+                continue;
+            }
+
+            var source = SourceOf(renderer, out var extents);
+            if (source is null)
+            {
+                continue;
+            }
+
+            var worldMatrix = renderer.Transform.LocalToWorld;
+            var model = WorldSpace.ToGlModel(worldMatrix);
+            var isOpaqueBox = false;
+            for (var slot = 0; slot < materials.Count; slot++)
+            {
+                var material = materials[slot];
+                var surface = SurfaceOf(material);
+                if (material.IsTransparent)
+                {
+                    var centre = worldMatrix.Translation;
+                    Append(ref _translucent, ref _translucentCount, new Translucent(source, model, surface, Vector3.Dot(centre - eye, forward)));
+                }
+                else
+                {
+                    batch.Add(source, model, surface);
+                    isOpaqueBox |= slot == 0 && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
+                }
+            }
+
+            var bounds = Bounds.Of(worldMatrix, extents);
+            if (renderer.CastShadow)
+            {
+                Append(ref _casters, ref _casterCount, new Caster(bounds));
+            }
+            else if (isOpaqueBox && IsLevel(worldMatrix))
+            {
+                Append(ref _grounds, ref _groundCount, new Ground(bounds));
+            }
+        }
+    }
+
+    /// <summary>A soft dark blob on the highest level surface under each caster, fading as the caster rises.</summary>
+    private void DrawShadows()
+    {
+        var batch = _assets.Batch;
+        for (var c = 0; c < _casterCount; c++)
+        {
+            var caster = _casters[c].Bounds;
+            var bottom = caster.Centre.Y - caster.Extents.Y;
+            var groundTop = float.NegativeInfinity;
+            for (var g = 0; g < _groundCount; g++)
+            {
+                var ground = _grounds[g].Bounds;
+                var top = ground.Centre.Y + ground.Extents.Y;
+                if (top > groundTop && top <= bottom + 0.05f
+                    && MathF.Abs(caster.Centre.X - ground.Centre.X) <= ground.Extents.X
+                    && MathF.Abs(caster.Centre.Z - ground.Centre.Z) <= ground.Extents.Z)
+                {
+                    groundTop = top;
+                }
+            }
+
+            if (float.IsNegativeInfinity(groundTop))
+            {
+                continue;
+            }
+
+            var height = MathF.Max(0f, bottom - groundTop);
+            var fade = Math.Clamp(1f - (height / 3f), 0.15f, 1f);
+            var radius = MathF.Max(caster.Extents.X, caster.Extents.Z) * 1.25f * (1f + (height * 0.12f));
+            var colour = MeshSource.PackColour(new Vector4(0.06f, 0.12f, 0.22f, 0.42f * fade));
+            var y = groundTop + ShadowLift;
+            var centre = caster.Centre;
+            batch.AddQuad(
+                WorldSpace.ToGl(new Vector3(centre.X - radius, y, centre.Z - radius)),
+                WorldSpace.ToGl(new Vector3(centre.X + radius, y, centre.Z - radius)),
+                WorldSpace.ToGl(new Vector3(centre.X + radius, y, centre.Z + radius)),
+                WorldSpace.ToGl(new Vector3(centre.X - radius, y, centre.Z + radius)),
+                _shadowUv,
+                colour);
+        }
+    }
+
+    private void DrawTranslucent()
+    {
+        // Insertion sort, far to near: there are only ever a few, and it needs no comparer object.
+        var items = _translucent;
+        for (var i = 1; i < _translucentCount; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+
+        var batch = _assets.Batch;
+        for (var i = 0; i < _translucentCount; i++)
+        {
+            ref var item = ref items[i];
+            batch.Add(item.Source, item.Model, item.Surface, isInside: true);
+            batch.Add(item.Source, item.Model, item.Surface);
+        }
+
+        // Drop the references so renderers destroyed meanwhile are not kept alive by this array.
+        Array.Clear(items, 0, _translucentCount);
+    }
+
+    private void DrawParticles(RenderWorld world, Camera camera, bool additive)
+    {
+        var batch = _assets.Batch;
+        var cameraTransform = camera.Transform;
+        var right = WorldSpace.ToGl(cameraTransform.Right);
+        var up = WorldSpace.ToGl(cameraTransform.Up);
+        var eye = WorldSpace.ToGl(cameraTransform.Position);
+        var emitters = world.Emitters;
+        for (var e = 0; e < emitters.Length; e++)
+        {
+            var emitter = emitters[e];
+            var kind = emitter.Kind;
+            if ((kind == ParticleKind.Sparkle) != additive || emitter.ParticleCount == 0
+                || (camera.CullingMask & (1 << emitter.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var uv = _particleUv[(int)kind];
+            var toWorld = emitter.SimulationToWorld;
+            var isLocal = emitter.SimulationSpace == SimulationSpace.Local;
+            var particles = emitter.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var position = WorldSpace.ToGl(isLocal ? Vector3.Transform(p.Position, toWorld) : p.Position);
+                var colour = MeshSource.PackColour(p.Color);
+                var half = p.Size * 0.5f;
+                if (kind is ParticleKind.Streak or ParticleKind.Drop)
+                {
+                    var velocity = WorldSpace.ToGl(isLocal ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity);
+                    var speed = velocity.Length();
+                    if (speed > 1e-4f)
+                    {
+                        // The sprite's top trails behind; its side faces the camera as well as a line can.
+                        var along = velocity / speed;
+                        var side = Vector3.Cross(along, eye - position);
+                        var sideLength = side.Length();
+                        if (sideLength > 1e-6f)
+                        {
+                            side /= sideLength;
+                            var length = kind == ParticleKind.Streak ? p.Size + (speed * 0.045f) : p.Size;
+                            var width = kind == ParticleKind.Streak ? p.Size : p.Size * 0.7f;
+                            var head = position + (along * (length * 0.5f));
+                            var tail = position - (along * (length * 0.5f));
+                            var s = side * (width * 0.5f);
+                            batch.AddQuad(head - s, head + s, tail + s, tail - s, uv, colour);
+                            continue;
+                        }
+                    }
+                }
+
+                var (sin, cos) = kind is ParticleKind.Flake or ParticleKind.Sparkle or ParticleKind.Puff
+                    ? MathF.SinCos(p.Rotation * (MathF.PI / 180f))
+                    : (0f, 1f);
+                var r = ((right * cos) + (up * sin)) * half;
+                var u = ((up * cos) - (right * sin)) * half;
+                batch.AddQuad(position - r - u, position + r - u, position + r + u, position - r + u, uv, colour);
+            }
+        }
+    }
+
+    /// <summary>An additive glow where the flare's point shows, with faint ghosts along the line through the middle.</summary>
+    private void DrawLensFlares(RenderWorld world, Camera camera, PortraitTarget target)
+    {
+        var flares = world.LensFlares;
+        if (flares.Length == 0)
+        {
+            return;
+        }
+
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        var sprites = _assets.Sprites;
+        for (var i = 0; i < flares.Length; i++)
+        {
+            var flare = flares[i];
+            if (flare.Brightness <= 0f)
+            {
+                continue;
+            }
+
+            var viewport = camera.WorldToViewportPoint(flare.Transform.Position);
+            if (viewport.Z <= 0f)
+            {
+                continue;
+            }
+
+            var point = new Vector2(viewport.X * target.Width, (1f - viewport.Y) * target.Height);
+            var diameter = flare.Size * flare.Brightness * target.Height;
+            var tint = ToRl(flare.Color);
+            Glow(sprites, _glowUv, point, diameter, tint, 1f);
+            var centre = new Vector2(target.Width * 0.5f, target.Height * 0.5f);
+            var axis = centre - point;
+            Glow(sprites, _ringUv, point + (axis * 0.55f), diameter * 0.22f, tint, 0.22f);
+            Glow(sprites, _glowUv, point + (axis * 1.25f), diameter * 0.3f, tint, 0.18f);
+            Glow(sprites, _ringUv, point + (axis * 1.7f), diameter * 0.4f, tint, 0.14f);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        PortraitTarget.UseWorldBlending();
+    }
+
+    private static void Glow(SpriteLibrary sprites, Vector4 uv, Vector2 centre, float diameter, RlColor tint, float strength)
+    {
+        var texture = sprites.Texture;
+        var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Z * texture.Width, uv.W * texture.Height);
+        var dest = new Rectangle(centre.X - (diameter * 0.5f), centre.Y - (diameter * 0.5f), diameter, diameter);
+        var colour = new RlColor(tint.R, tint.G, tint.B, (byte)Math.Clamp(tint.A * strength, 0f, 255f));
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
+    }
+
+    private MeshSource? SourceOf(MeshRenderer renderer, out Vector3 extents)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh is null)
+        {
+            extents = renderer.Shape switch
+            {
+                MeshShape.Capsule => new Vector3(0.25f, 0.5f, 0.25f),
+                MeshShape.Plane => new Vector3(0.5f, 0f, 0.5f),
+                MeshShape.Quad => new Vector3(0.5f, 0.5f, 0f),
+                _ => new Vector3(0.5f),
+            };
+            return _shapes[(int)renderer.Shape];
+        }
+
+        if (!_meshes.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
+        {
+            entry = Build(mesh);
+            _meshes.AddOrUpdate(mesh, entry);
+        }
+
+        extents = entry.Extents;
+        return entry.Source;
+    }
+
+    private MeshEntry Build(EngineMesh mesh)
+    {
+        var extents = Vector3.Zero;
+        foreach (var v in mesh.Vertices)
+        {
+            extents = Vector3.Max(extents, Vector3.Abs(v));
+        }
+
+        try
+        {
+            return new MeshEntry(mesh.Version, MeshSource.FromMesh(mesh), extents);
+        }
+        catch (ArgumentException error)
+        {
+            WarnOnce(mesh.Name, $"Renderer: {error.Message} It is not drawn.");
+            return new MeshEntry(mesh.Version, null, extents);
+        }
+    }
+
+    private Surface SurfaceOf(EngineMaterial material)
+    {
+        var uv = default(Vector4);
+        if (material.TextureName is { Length: > 0 } textureName)
+        {
+            if (_assets.Sprites.TryGet(textureName, out var sprite))
+            {
+                uv = _assets.Sprites.UvRect(sprite);
+            }
+            else
+            {
+                WarnOnce(textureName, $"Renderer: material '{material.Name}' names the picture \"{textureName}\", which does not exist; drawn in plain colour.");
+            }
+        }
+
+        var emission = material.GetColor(EngineMaterial.EmissionId);
+        return new Surface(
+            ToVector(material.Color),
+            material.GetFloat(EngineMaterial.FrozenId),
+            material.GetFloat(EngineMaterial.RainDropStrangeId),
+            material.Shading == MaterialShading.Unlit,
+            uv,
+            new Vector3(emission.R, emission.G, emission.B) * emission.A,
+            material.GetFloat(EngineMaterial.GlossinessId));
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key))
+        {
+            _warn(message);
+        }
+    }
+
+    /// <summary>True when the object's up axis is (nearly) the world's, so the top of its box is a floor.</summary>
+    private static bool IsLevel(Matrix4x4 world)
+    {
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        var length = up.Length();
+        return length > 1e-6f && up.Y / length > 0.95f;
+    }
+
+    private static void Append<T>(ref T[] items, ref int count, in T item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        var length = v.Length();
+        return length > 1e-6f ? v / length : fallback;
+    }
+
+    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((c.R * 255f) + 0.5f, 0f, 255f),
+        (byte)Math.Clamp((c.G * 255f) + 0.5f, 0f, 255f),
+        (byte)Math.Clamp((c.B * 255f) + 0.5f, 0f, 255f),
+        (byte)Math.Clamp((c.A * 255f) + 0.5f, 0f, 255f));
+
+    private sealed record MeshEntry(int Version, MeshSource? Source, Vector3 Extents);
+
+    /// <summary>A world-space axis-aligned box: centre and half sizes.</summary>
+    private readonly record struct Bounds(Vector3 Centre, Vector3 Extents)
+    {
+        /// <summary>The box around local half sizes <paramref name="local"/> turned and scaled by a row-vector world matrix.</summary>
+        public static Bounds Of(Matrix4x4 m, Vector3 local) => new(
+            m.Translation,
+            new Vector3(
+                (MathF.Abs(m.M11) * local.X) + (MathF.Abs(m.M21) * local.Y) + (MathF.Abs(m.M31) * local.Z),
+                (MathF.Abs(m.M12) * local.X) + (MathF.Abs(m.M22) * local.Y) + (MathF.Abs(m.M32) * local.Z),
+                (MathF.Abs(m.M13) * local.X) + (MathF.Abs(m.M23) * local.Y) + (MathF.Abs(m.M33) * local.Z)));
+    }
+
+    private readonly record struct Translucent(MeshSource Source, Matrix4x4 Model, Surface Surface, float Depth);
+
+    private readonly record struct Ground(Bounds Bounds);
+
+    private readonly record struct Caster(Bounds Bounds);
+}
