@@ -1,4 +1,5 @@
 using Weatherproof.Content;
+using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
 using Weatherproof.Desktop.Platform;
 using Weatherproof.Engine.Hosting;
@@ -41,6 +42,7 @@ public static class Program
         // watches a bot play, so its advertisements close themselves once their countdown has run.
         AdsNetworkSettings.Mode = options.Ads;
         AdsNetworkSettings.IsAutoClosing = options.Autoplay;
+        AutoPlayer.IsEnabled = options.Autoplay;
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -71,6 +73,7 @@ public static class Program
         if (options.Headless)
         {
             var headless = new HeadlessPlatform();
+            headless.Input = AutoPlayer.WrapInput(headless.Input);
             platform = headless;
             requestQuit = () => headless.IsQuitRequested = true;
         }

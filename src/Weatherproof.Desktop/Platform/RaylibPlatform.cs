@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Weatherproof.Content;
+using Weatherproof.Content.AutoPlay;
 using Weatherproof.Desktop.Rendering;
 using Weatherproof.Desktop.Text;
 using Weatherproof.Engine.Audio;
@@ -28,6 +29,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly LaunchOptions _options;
     private readonly RenderAssets _assets;
     private readonly RaylibInputSource _input = new();
+    private readonly IInputSource _inputSource;
     private readonly RaylibAudioDevice _audio;
     private readonly GamepadHaptics _haptics = new();
     private readonly SceneRenderer _scene;
@@ -54,6 +56,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         _options = options;
         _assets = assets;
+
+        // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
+        _inputSource = AutoPlayer.WrapInput(_input);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
@@ -81,7 +86,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
 
-    public IInputSource Input => _input;
+    public IInputSource Input => _inputSource;
 
     public IAudioDevice Audio => _audio;
 

@@ -1,3 +1,4 @@
+using Weatherproof.Content.AutoPlay;
 using Weatherproof.Engine.Hosting;
 
 namespace Weatherproof.Content;
@@ -7,13 +8,18 @@ public static class GameBoot
 {
     /// <summary>
     /// Registers the game's content and loads the first scene: "Startup" (which goes on to "PlayScene"), or
-    /// <paramref name="sceneName"/> when given.
+    /// <paramref name="sceneName"/> when given. With <see cref="AutoPlayer.IsEnabled"/> a bot plays from the start.
     /// </summary>
     /// <exception cref="ArgumentException">No scene of that name is registered; the message lists the known ones.</exception>
     public static void Start(EngineHost host, string? sceneName = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         GameContent.Register(host);
+        if (AutoPlayer.IsEnabled)
+        {
+            AutoPlayer.Start(host);
+        }
+
         host.Scenes.LoadImmediately(string.IsNullOrEmpty(sceneName) ? StartupScene.Name : sceneName);
     }
 }

@@ -1,4 +1,5 @@
 using Weatherproof.Cameras;
+using Weatherproof.Content.AutoPlay;
 using Weatherproof.Logic;
 using Weatherproof.Services;
 using Weatherproof.Services.LocalAds;
@@ -33,5 +34,6 @@ internal static class GameState
         LocalAnalytics.ResetForTests();
         LocalSocialNetwork.ResetForTests();
         ServiceEventSink.ResetForTests();
+        AutoPlayer.ResetForTests();
     }
 }

@@ -6,8 +6,10 @@ namespace Weatherproof.Tests.Levels;
 
 /// <summary>
 /// The shipped levels against the dress rule. Entering an area costs a point for every piece worn, and a piece of the
-/// kind a slot already holds gives nothing, so what decides the stairs is the last area: from 2 points it needs a
-/// suiting piece for each of the four slots to reach 6.
+/// kind a slot already holds gives nothing. From outside every area the first area starts at 2 points whatever is
+/// picked in it (each piece it gives is taken back at the next border); after that, every piece not replaced in an
+/// area costs a point at the next border for good. So a player who dresses right reaches 6 only when every area
+/// after the first, and the last one in any case, offers a suiting piece for each of the four slots.
 /// </summary>
 public class LevelDesignTests : GameTest
 {
@@ -17,29 +19,19 @@ public class LevelDesignTests : GameTest
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void TheLastAreaIsSureToOfferASuitingPieceForEverySlot(int level)
+    public void EveryAreaButALeadingOneIsSureToOfferASuitingPieceForEverySlot(int level)
     {
         var layout = Load(level);
-        var last = layout.Areas[^1];
-
-        var slots = new HashSet<ClothingPart>();
-        foreach (var row in layout.Rows)
+        for (var i = 0; i < layout.Areas.Count; i++)
         {
-            if (last.Contains(row.Z) && row.Part != ClothingPart.None && row.IsSureToHold(last.Weather))
+            if (i == 0 && layout.Areas.Count > 1)
             {
-                slots.Add(row.Part);
+                continue;
             }
-        }
 
-        foreach (var piece in layout.Pieces)
-        {
-            if (last.Contains(piece.Z) && piece.Weather == last.Weather)
-            {
-                slots.Add(piece.Part);
-            }
+            var area = layout.Areas[i];
+            Assert.True(AllParts.All(SureSlots(layout, area).Contains), $"Level {level}: the {area.Weather} area at {area.Start} offers only {string.Join(", ", SureSlots(layout, area))}.");
         }
-
-        Assert.Equal(AllParts, AllParts.Where(slots.Contains));
     }
 
     [Theory]
@@ -120,6 +112,29 @@ public class LevelDesignTests : GameTest
     }
 
     private LevelLayout Load(int level) => LevelLayoutLoader.Load(Host.Resources, LevelLayoutLoader.ResourceName(level));
+
+    /// <summary>The slots <paramref name="area"/> is sure to offer a piece of its own weather for: rows with their slot set, and single pieces.</summary>
+    private static HashSet<ClothingPart> SureSlots(LevelLayout layout, AreaLayout area)
+    {
+        var slots = new HashSet<ClothingPart>();
+        foreach (var row in layout.Rows)
+        {
+            if (area.Contains(row.Z) && row.Part != ClothingPart.None && row.IsSureToHold(area.Weather))
+            {
+                slots.Add(row.Part);
+            }
+        }
+
+        foreach (var piece in layout.Pieces)
+        {
+            if (area.Contains(piece.Z) && piece.Weather == area.Weather)
+            {
+                slots.Add(piece.Part);
+            }
+        }
+
+        return slots;
+    }
 
     private static int Choices(LevelLayout layout) => layout.Rows.Count + layout.Pieces.Count + layout.Gates.Count;
 }

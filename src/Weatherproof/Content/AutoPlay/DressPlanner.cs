@@ -1,0 +1,252 @@
+using Weatherproof.Character;
+using Weatherproof.Content.Levels;
+using Weatherproof.Game;
+using Weatherproof.World;
+
+namespace Weatherproof.Content.AutoPlay;
+
+/// <summary>
+/// Where to steer: looks at the next line of things ahead of the character — a clothing row, a single piece, a
+/// gate — judges each piece or door by the weather it will meet and what the character wears, and answers the
+/// sideways place to run through. It reads only what a player sees: the pieces and doors on the track, their
+/// markers' weather (the area they stand in) and the character's clothes.
+/// </summary>
+internal sealed class DressPlanner
+{
+    /// <summary>Pieces this close together along the run count as one line (a row's pieces share their z).</summary>
+    public const float LINE_DEPTH = 0.6f;
+
+    /// <summary>
+    /// How far beyond its reach past a line the character keeps to that line's plan: until then a piece of the line
+    /// can still be picked up, so sweeping across toward the next line would take what was steered around.
+    /// </summary>
+    public const float BEHIND = 0.15f;
+
+    /// <summary>Sideways steps tried when looking for a way past unwanted pieces.</summary>
+    public const float PROBE_STEP = 0.05f;
+
+    private readonly List<Option> _options = new(48);
+    private readonly List<Option> _line = new(8);
+
+    /// <summary>
+    /// The sideways place (world x) to run through for the next line ahead, or <paramref name="fallback"/> when
+    /// nothing lies ahead.
+    /// </summary>
+    /// <param name="reach">How near (sideways) a piece must come to be picked up: its radius plus the character's.</param>
+    public float PlanX(LevelWorld world, CharacterControl character, DressChoice choice, float reach, float fallback)
+    {
+        var position = character.Transform.Position;
+        Collect(world, character, choice, position.Z - reach - BEHIND);
+        if (_options.Count == 0)
+        {
+            return fallback;
+        }
+
+        var nearest = float.MaxValue;
+        for (var i = 0; i < _options.Count; i++)
+        {
+            nearest = MathF.Min(nearest, _options[i].Z);
+        }
+
+        _line.Clear();
+        var hasGate = false;
+        for (var i = 0; i < _options.Count; i++)
+        {
+            if (_options[i].Z - nearest < LINE_DEPTH)
+            {
+                _line.Add(_options[i]);
+                hasGate |= _options[i].IsDoor;
+            }
+        }
+
+        var min = character.m_fMinLimit;
+        var max = character.m_fMaxLimit;
+        var best = BestWanted(position.X);
+        if (best is { } wanted)
+        {
+            return Math.Clamp(wanted, min, max);
+        }
+
+        // A gate spans the track: some door is taken, so take the less bad one.
+        if (hasGate)
+        {
+            return Math.Clamp(LeastBad(position.X), min, max);
+        }
+
+        return WayPast(position.X, min, max, reach * 1.2f);
+    }
+
+    /// <summary>Every piece and door not yet passed, with its worth to the bot.</summary>
+    private void Collect(LevelWorld world, CharacterControl character, DressChoice choice, float fromZ)
+    {
+        _options.Clear();
+        for (var r = 0; r < world.Rows.Count; r++)
+        {
+            var row = world.Rows[r];
+            if (!row.IsAlive)
+            {
+                continue;
+            }
+
+            var t = row.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).SceneObject.GetComponent<Clothing>() is { } piece)
+                {
+                    AddPiece(piece, row.areaType, character, choice, fromZ);
+                }
+            }
+        }
+
+        for (var i = 0; i < world.Pieces.Count; i++)
+        {
+            var piece = world.Pieces[i];
+            if (piece.IsAlive)
+            {
+                AddPiece(piece, world.Layout.AreaAt(piece.Transform.Position.Z)?.Weather ?? ClothingType.None, character, choice, fromZ);
+            }
+        }
+
+        for (var i = 0; i < world.Gates.Count; i++)
+        {
+            var gate = world.Gates[i];
+            var z = gate.Transform.Position.Z;
+            if (!gate.IsAlive || gate.m_bIsUsed || z < fromZ || gate.leftType == ClothingType.None)
+            {
+                continue;
+            }
+
+            var weather = world.Layout.AreaAt(z)?.Weather ?? ClothingType.None;
+            AddDoor(gate, gate.leftType, z, weather, character, choice);
+            AddDoor(gate, gate.rightType, z, weather, character, choice);
+        }
+    }
+
+    private void AddPiece(Clothing piece, ClothingType weather, CharacterControl character, DressChoice choice, float fromZ)
+    {
+        var p = piece.Transform.Position;
+        if (piece.m_bIsFindTarget || !piece.SceneObject.ActiveInHierarchy || p.Z < fromZ)
+        {
+            return;
+        }
+
+        float worth;
+        if (weather == ClothingType.None)
+        {
+            // Outside every area a piece is +1 now and −1 at the next border, and it fills a slot for nothing.
+            worth = -0.5f;
+        }
+        else if (character.Worn(piece.part) == piece.type)
+        {
+            worth = 0f;
+        }
+        else
+        {
+            worth = Judge(piece.type == weather, choice);
+        }
+
+        _options.Add(new Option(p.Z, p.X, worth, IsDoor: false));
+    }
+
+    private void AddDoor(SelectDoor gate, ClothingType type, float z, ClothingType weather, CharacterControl character, DressChoice choice)
+    {
+        var index = (int)type - 1;
+        if ((uint)index >= (uint)gate.doors.Length || gate.doors[index] is not { } door)
+        {
+            return;
+        }
+
+        var worth = weather == ClothingType.None ? -0.5f : Judge(type == weather, choice);
+        if (worth > 0f && IsDressedFor(character, type))
+        {
+            // Every slot already holds this weather: the door's piece changes nothing.
+            worth = 0f;
+        }
+
+        _options.Add(new Option(z, door.Transform.Position.X, worth, IsDoor: true));
+    }
+
+    private static float Judge(bool suits, DressChoice choice) => suits == (choice == DressChoice.Suiting) ? 1f : -1f;
+
+    private static bool IsDressedFor(CharacterControl character, ClothingType type) =>
+        character.Worn(ClothingPart.Headwear) == type && character.Worn(ClothingPart.Coat) == type
+        && character.Worn(ClothingPart.Trousers) == type && character.Worn(ClothingPart.Shoes) == type;
+
+    /// <summary>The place of the most wanted piece or door of the line; of equals, the nearest.</summary>
+    private float? BestWanted(float x)
+    {
+        float? best = null;
+        var bestWorth = 0f;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < _line.Count; i++)
+        {
+            var option = _line[i];
+            var distance = MathF.Abs(option.X - x);
+            if (option.Worth > bestWorth || (option.Worth == bestWorth && best is not null && distance < bestDistance))
+            {
+                best = option.X;
+                bestWorth = option.Worth;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    private float LeastBad(float x)
+    {
+        var best = x;
+        var bestWorth = float.MinValue;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < _line.Count; i++)
+        {
+            var option = _line[i];
+            var distance = MathF.Abs(option.X - x);
+            if (option.Worth > bestWorth || (option.Worth == bestWorth && distance < bestDistance))
+            {
+                best = option.X;
+                bestWorth = option.Worth;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The place nearest <paramref name="x"/> that keeps <paramref name="clearance"/> from every unwanted piece of
+    /// the line; where nothing does, the place farthest from them.
+    /// </summary>
+    private float WayPast(float x, float min, float max, float clearance)
+    {
+        var nearestClear = float.NaN;
+        var widest = x;
+        var widestGap = -1f;
+        for (var probe = min; probe <= max + 1e-4f; probe += PROBE_STEP)
+        {
+            var gap = float.MaxValue;
+            for (var i = 0; i < _line.Count; i++)
+            {
+                if (_line[i].Worth < 0f)
+                {
+                    gap = MathF.Min(gap, MathF.Abs(_line[i].X - probe));
+                }
+            }
+
+            if (gap >= clearance && (float.IsNaN(nearestClear) || MathF.Abs(probe - x) < MathF.Abs(nearestClear - x)))
+            {
+                nearestClear = probe;
+            }
+
+            if (gap > widestGap)
+            {
+                widestGap = gap;
+                widest = probe;
+            }
+        }
+
+        return float.IsNaN(nearestClear) ? widest : nearestClear;
+    }
+
+    private readonly record struct Option(float Z, float X, float Worth, bool IsDoor);
+}
