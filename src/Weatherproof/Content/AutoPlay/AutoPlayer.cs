@@ -57,6 +57,9 @@ public class AutoPlayer : Behaviour
     private double _waitUntil;
     private bool _isTapping;
 
+    // A button taps once: after a tap the game guards its handler, and the screen may stay up while it goes on.
+    private Button? _tapped;
+
     /// <summary>
     /// The platform's input as the game should read it: wrapped for the bot when <see cref="IsEnabled"/>, else as it is.
     /// A platform calls this once for the source it hands the host.
@@ -211,8 +214,8 @@ public class AutoPlayer : Behaviour
     /// <summary>Taps a shown, usable button when it is what a tap at its middle would hit.</summary>
     private bool TryTapButton(string name)
     {
-        if (Host.Find(name) is not { } obj || obj.GetComponent<Button>() is not { } button || !button.IsInteractable()
-            || obj.GetComponent<RectTransform>() is not { } rect)
+        if (Host.Find(name) is not { } obj || obj.GetComponent<Button>() is not { } button || ReferenceEquals(button, _tapped)
+            || !button.IsInteractable() || obj.GetComponent<RectTransform>() is not { } rect)
         {
             return false;
         }
@@ -226,6 +229,7 @@ public class AutoPlayer : Behaviour
         }
 
         Tap(point);
+        _tapped = button;
         taps.Add(name);
         return true;
     }
