@@ -14,8 +14,10 @@ public static class Program
                 return AnimatorBench.Run();
             case "ui":
                 return UiBench.Run();
+            case "levels":
+                return LevelBench.Run();
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels>");
                 return 2;
         }
     }

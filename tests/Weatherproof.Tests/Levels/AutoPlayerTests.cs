@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
+using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Input;
@@ -48,6 +49,33 @@ public class AutoPlayerTests : GameTest
             [ResultScreenBuilder.NextButtonName, ResultScreenBuilder.NextButtonName, ResultScreenBuilder.UnlockNextButtonName, ResultScreenBuilder.NextButtonName],
             bot.taps);
         Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void PlanningTheNextSteerAllocatesNothing()
+    {
+        ((HeadlessPlatform)Host.Platform).Input = new AutoPlayInputSource(Input);
+        Host.Settings.SetInt(G.LEVEL, 5);
+        GameContent.Register(Host);
+        AutoPlayer.Start(Host);
+        Host.Scenes.LoadImmediately(StartupScene.Name);
+
+        // Into the first area, so its rows are filled and the gates have chosen their doors.
+        Assert.True(Host.RunUntil(() => GameScene.instance?.m_character is { m_ctCurrentNeedType: ClothingType.Rain }, 60 * 10));
+        var character = GameScene.instance!.m_character!;
+        var world = Host.Find("Level5")!.GetComponent<LevelContent>()!.world!;
+        var planner = new DressPlanner();
+        planner.PlanX(world, character, DressChoice.Suiting, 0.85f, 0f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var x = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            x += planner.PlanX(world, character, i % 2 == 0 ? DressChoice.Suiting : DressChoice.Wrong, 0.85f, 0f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(float.IsFinite(x));
     }
 
     [Fact]
