@@ -147,6 +147,9 @@ public class LevelBuilderTests : GameTest
         var played = levels.Find($"Level{level}")!.SceneObject.GetComponent<LevelContent>()!;
         Assert.Equal(LevelLayoutLoader.ResourceName(level), played.world!.Layout.File);
         Assert.Equal(played.world.Layout.Areas.Count, played.world.Areas.Count);
+
+        // The progress bar measures the run against the played level's track.
+        Assert.Equal(played.world.Layout.TrackLength, GameScene.instance!.m_character!.MaxMoveDistance);
         Assert.Empty(Lines(LogLevel.Error));
     }
 
