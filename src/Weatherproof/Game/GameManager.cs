@@ -48,6 +48,9 @@ public class GameManager : Behaviour
     /// <summary>The toast view of this scene; the advertising manager shows its messages on it.</summary>
     public Toast? toastUI;
 
+    /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
+    public SettingsUI? settingsUI;
+
     private bool _isDuplicate;
 
     public GameManager()
@@ -125,8 +128,14 @@ public class GameManager : Behaviour
     public void ShowSettings()
     {
         AudioManager.instance?.Tap();
-
-        // Show of the settings screen: wired when the settings screen lands.
+        if (settingsUI is { IsAlive: true } screen)
+        {
+            screen.Show();
+        }
+        else
+        {
+            Host.Log.Warning("GameManager: the scene has no settings screen to show.");
+        }
     }
 
     public void GoToShopScene()
