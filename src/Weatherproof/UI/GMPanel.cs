@@ -249,8 +249,14 @@ public class GMPanel : Behaviour
 
     private void EnablePlayScreen(bool visible)
     {
-        // EnableUI of the play screen: wired when the play screen lands.
-        _ = visible;
+        if (Manager.playUI is { IsAlive: true } screen)
+        {
+            screen.EnableUI(visible);
+        }
+        else
+        {
+            Host.Log.Warning("GMPanel: the scene has no play screen; the display setting is stored and applies from the next level.");
+        }
     }
 
     private T Required<T>(T? value, string field)
