@@ -8,6 +8,7 @@ using Weatherproof.Engine.Rendering;
 using Weatherproof.Game;
 using Weatherproof.Presentation;
 using Weatherproof.UI;
+using Weatherproof.World;
 
 namespace Weatherproof.Character;
 
@@ -123,7 +124,8 @@ public class CharacterControl : Behaviour
     /// <summary>The play screen's emoji bubble, taken at set-up.</summary>
     internal EmojiPanel? m_emojiPanel;
 
-    // m_target, the finish once reached, joins with the finish.
+    /// <summary>The finish once reached; null before.</summary>
+    internal Target? m_target;
 
     /// <summary>Pointer position (screen pixels) at the last steering step.</summary>
     internal Vector3 m_vMouseDownPoint;

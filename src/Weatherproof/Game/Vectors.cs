@@ -11,11 +11,21 @@ public static class Vectors
     /// <summary>
     /// The spherical interpolation of two positions taken as vectors from the origin: the direction turns evenly
     /// from one to the other and the length changes evenly, so a path between two points bows around the origin.
-    /// <paramref name="t"/> is clamped to [0, 1]. A zero vector has no direction: then the blend is straight.
+    /// <paramref name="t"/> is clamped to [0, 1], and the ends are the two points exactly. A zero vector has no
+    /// direction: then the blend is straight.
     /// </summary>
     public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
     {
-        t = Math.Clamp(t, 0f, 1f);
+        if (!(t > 0f))
+        {
+            return from;
+        }
+
+        if (t >= 1f)
+        {
+            return to;
+        }
+
         var fromLength = from.Length();
         var toLength = to.Length();
         if (fromLength < 1e-6f || toLength < 1e-6f)
