@@ -220,15 +220,22 @@ public class GMPanelTests : GameTest
         var panel = OpenPanel();
         var captionBefore = panel.showHideUIBtnText!.Value;
 
+        var groups = GameManager.instance!.playUI!.groups;
+        Assert.NotEmpty(groups);
+
         PanelDriver.Click(Host, Input, Panel + "/" + DebugPanelBuilder.DisplaySwitchName);
         Assert.Equal(captionAfterOne, panel.showHideUIBtnText.Value);
         Assert.Equal(storedAfterOne, Host.Settings.GetInt(StoredKeys.SHOW_HIDE_UI));
+        Assert.All(groups, g => Assert.Equal(storedAfterOne, g.Alpha));
 
         PanelDriver.Click(Host, Input, Panel + "/" + DebugPanelBuilder.DisplaySwitchName);
         Assert.Equal(1 - storedAfterOne, Host.Settings.GetInt(StoredKeys.SHOW_HIDE_UI));
+        Assert.All(groups, g => Assert.Equal(1 - storedAfterOne, g.Alpha));
         if (stored is null or 0 or 1)
         {
+            // Back where it started: caption, setting and the play screen's visibility.
             Assert.Equal(captionBefore, panel.showHideUIBtnText.Value);
+            Assert.Equal(stored ?? 1, Host.Settings.GetInt(StoredKeys.SHOW_HIDE_UI));
         }
     }
 
@@ -242,8 +249,7 @@ public class GMPanelTests : GameTest
         }
 
         StartGame();
-        var cameras = CameraRig.Build(Host, null);
-        Host.RunFrame();
+        var cameras = CameraManager.instance!;
         Assert.Equal(CameraManager.FIRST_FRAME_CAMERA_TYPE, cameras.m_iCameraType);
         var panel = OpenPanel();
 
@@ -262,8 +268,7 @@ public class GMPanelTests : GameTest
     {
         Host.Settings.SetInt(StoredKeys.CAMERA_TYPE, 2);
         StartGame();
-        var cameras = CameraRig.Build(Host, null);
-        Host.RunFrame();
+        var cameras = CameraManager.instance!;
         OpenPanel();
 
         PanelDriver.Click(Host, Input, Panel + "/" + DebugPanelBuilder.FirstCameraName);
@@ -281,6 +286,7 @@ public class GMPanelTests : GameTest
     public void WithoutACameraManagerTheTypeIsStoredAndTheGapReported()
     {
         StartGame();
+        Host.Destroy(CameraManager.instance!);
         var panel = OpenPanel();
 
         panel.ChangeCamera(2);
