@@ -2,6 +2,7 @@ using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.UI;
+using Weatherproof.Game;
 using Weatherproof.UI;
 
 namespace Weatherproof.Content;
@@ -49,6 +50,8 @@ public static class DebugPanelBuilder
     /// <summary>The corner control's centre from the screen's bottom-left corner: out of the way of play, easy to find.</summary>
     public static readonly Vector2 CornerOffset = new(70f, 70f);
 
+    private static readonly Color CameraInk = G.Color16ToColor("#14182B");
+
     private const float SliderWidth = 560f;
     private const float StepX = 380f;
     private static readonly Vector2 StepButtonSize = new(120f, 110f);
@@ -91,8 +94,9 @@ public static class DebugPanelBuilder
 
             var first = PanelParts.CaptionButton(host, FirstCameraName, root, new Vector2(380f, 110f), new Vector2(-210f, -450f), "button-grey", () => panel.ChangeCamera(1), FirstCameraCaption, 48f, FontFace.Cjk);
             var second = PanelParts.CaptionButton(host, SecondCameraName, root, new Vector2(380f, 110f), new Vector2(210f, -450f), "button-grey", () => panel.ChangeCamera(2), SecondCameraCaption, 48f, FontFace.Cjk);
-            Caption(first).Color = PanelParts.Ink;
-            Caption(second).Color = PanelParts.Ink;
+            // Near-black reads on the light button and on the red one of the selected type.
+            Caption(first).Color = CameraInk;
+            Caption(second).Color = CameraInk;
             panel.cameraChangeBtnsImg = new[] { first.GetComponent<Image>()!, second.GetComponent<Image>()! };
 
             panel.showHideUIBtnText = Caption(PanelParts.CaptionButton(host, DisplaySwitchName, root, new Vector2(560f, 120f), new Vector2(0f, -610f), "button-orange", panel.ShowOrHideUI, GMPanel.HIDE_UI_CAPTION, 56f, FontFace.Cjk));
@@ -193,7 +197,8 @@ public static class DebugPanelBuilder
             i.Sprite = "bar-back";
             i.Sliced = true;
         });
-        var text = PanelParts.AddInsetLabel(host, "Text", obj.Transform, string.Empty, 52f, PanelParts.Ink, FontFace.Cjk, inset: 18f);
+        // Light digits on the dark well of the field.
+        var text = PanelParts.AddInsetLabel(host, "Text", obj.Transform, string.Empty, 52f, Color.White, FontFace.Cjk, inset: 18f);
         var field = obj.AddComponent<InputField>(f =>
         {
             f.TextComponent = text;

@@ -76,8 +76,8 @@ public static class SettingsBuilder
             ui.audioSwitch = BuildRow(host, panel.Transform, AudioSwitchName, SoundCaption, 210f, ui.ToggleAudio);
             ui.hapticsSwitch = BuildRow(host, panel.Transform, HapticsSwitchName, VibrationCaption, 40f, ui.ToggleHaptics);
 
-            PanelParts.CaptionButton(host, PrivacyButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -170f), LinkButtonSprite, ui.PrivacyPolicyBtnOnClick, PrivacyCaption);
-            PanelParts.CaptionButton(host, TermsButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -350f), LinkButtonSprite, ui.UserTermsBtnOnClick, TermsCaption);
+            PanelParts.CaptionButton(host, PrivacyButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -170f), LinkButtonSprite, ui.PrivacyPolicyBtnOnClick, PrivacyCaption, 64f);
+            PanelParts.CaptionButton(host, TermsButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -350f), LinkButtonSprite, ui.UserTermsBtnOnClick, TermsCaption, 64f);
 
             // On the panel's top-right corner, overlapping its rounded edge as close crosses do.
             var close = UiParts.Centred(host, CloseButtonName, panel.Transform, new Vector2(120f, 120f), new Vector2((PanelSize.X / 2f) - 50f, (PanelSize.Y / 2f) - 50f));
