@@ -13,7 +13,7 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The result and settings screens, advertising and analytics arrive with their own parts of the game; each
+/// The result screen, advertising and analytics arrive with their own parts of the game; each
 /// place that calls one says so and skips the call until then.
 /// </remarks>
 public class GameManager : Behaviour
@@ -26,6 +26,9 @@ public class GameManager : Behaviour
 
     /// <summary>The play screen; the character takes its progress bar, tip board and emoji bubble from it.</summary>
     public PlayUI? playUI;
+
+    /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
+    public SettingsUI? settingsUI;
 
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
@@ -54,9 +57,6 @@ public class GameManager : Behaviour
 
     /// <summary>The toast view of this scene; the advertising manager shows its messages on it.</summary>
     public Toast? toastUI;
-
-    /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
-    public SettingsUI? settingsUI;
 
     private bool _isDuplicate;
 
