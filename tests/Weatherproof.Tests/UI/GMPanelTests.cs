@@ -60,6 +60,19 @@ public class GMPanelTests : GameTest
         Assert.Contains("currentLevel " + level.ToString(CultureInfo.InvariantCulture), Lines(LogLevel.Info));
     }
 
+    [Fact]
+    public void WithNoLevelObjectsThePanelReportsItAndOffersNothing()
+    {
+        StartGame();
+        GameScene.instance!.levels.Clear();
+
+        var panel = OpenPanel();
+
+        Assert.Equal(0, panel.MaxLevel);
+        Assert.Equal(0f, panel.currentSlider!.Value);
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("no level objects", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, DebugPanelBuilder.LevelDownName, 1, 1)]
     [InlineData(3, DebugPanelBuilder.LevelDownName, 5, 1)]
