@@ -14,9 +14,10 @@ public static class GameContent
     {
         RegisterResources(host);
 
-        // Templates: more (clothing, the flying coin) join here as their parts land.
+        // Templates: the clothing joins here as its part lands.
         NumberTemplates.Register(host);
         FootprintTemplates.Register(host);
+        FlyCoinTemplate.Register(host);
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);
     }

@@ -8,8 +8,9 @@ using Weatherproof.Game;
 namespace Weatherproof.Content;
 
 /// <summary>
-/// The level scene, built afresh for every level: the game manager, the game scene with its level roots, the
-/// sky, a camera and lights, the track, and the screen canvas with the start control.
+/// The level scene, built afresh for every level: the game manager, the game scene with its level roots and the
+/// character, the sky, the follow camera rig and lights, the track with its scenery, and the screen canvas with
+/// the start control, the play screen, the root of the flying coins and the toast view.
 /// </summary>
 public static class PlayScene
 {
@@ -18,15 +19,29 @@ public static class PlayScene
 
     public const string StartControlName = "StartControl";
 
+    public const string StartLabel = "Tap to play";
+
+    /// <summary>The run's length from the start to the finish, which the progress bar measures.</summary>
+    public const float RunLength = 180f;
+
+    /// <summary>Track laid past the finish, so the road never ends in view.</summary>
+    public const float TrackBeyondFinish = 60f;
+
+    /// <summary>The width of the steering band: the road less a margin, so the character's shoulders stay inside the curbs.</summary>
+    public const float SteeringBand = TrackBuilder.Width - 1.4f;
+
     public static void Build(EngineHost host)
     {
         var manager = host.CreateObject("GameManager").AddComponent<GameManager>();
         var sky = BuildSky(host);
-        BuildGameScene(host, sky);
-        BuildCamera(host);
+        var gameScene = BuildGameScene(host, sky);
+        var character = CharacterBuilder.Build(host, gameScene.Transform, SteeringBand, RunLength);
+        CameraRig.Build(host, null);
         BuildLights(host);
-        BuildTrack(host);
-        BuildCanvas(host, manager);
+        TrackBuilder.Build(host, null, RunLength + TrackBeyondFinish);
+        BuildCanvas(host, manager, character.Transform);
+        manager.flyCoinPrefab = host.Templates.Load(FlyCoinTemplate.Path)
+            ?? throw new InvalidOperationException($"PlayScene: the template \"{FlyCoinTemplate.Path}\" is not registered; register the game's content first.");
     }
 
     private static MeshRenderer BuildSky(EngineHost host)
@@ -45,7 +60,7 @@ public static class PlayScene
         return renderer;
     }
 
-    private static void BuildGameScene(EngineHost host, MeshRenderer sky)
+    private static SceneObject BuildGameScene(EngineHost host, MeshRenderer sky)
     {
         var obj = host.CreateObject("GameScene");
         var levels = new List<SceneObject>(LevelCount);
@@ -62,16 +77,7 @@ public static class PlayScene
             s.skyMaterial = sky;
             s.levels = levels;
         });
-    }
-
-    private static void BuildCamera(EngineHost host)
-    {
-        // Behind and above the start, looking down the track; the camera rig replaces it when it lands.
-        var obj = host.CreateObject("Main Camera");
-        obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = new Vector3(0f, 5f, -7f);
-        obj.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
-        obj.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        return obj;
     }
 
     private static void BuildLights(EngineHost host)
@@ -93,34 +99,26 @@ public static class PlayScene
         });
     }
 
-    private static void BuildTrack(EngineHost host)
-    {
-        var obj = host.CreateObject("Track");
-        obj.Tag = Tag.Ground;
-        obj.Transform.Position = new Vector3(0f, -0.1f, 150f);
-        obj.Transform.LocalScale = new Vector3(5f, 0.2f, 320f);
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = MeshShape.Box;
-            r.SharedMaterial = new Material("Track", G.Color16ToColor("#F3D9C4"));
-        });
-    }
-
-    private static void BuildCanvas(EngineHost host, GameManager manager)
+    private static void BuildCanvas(EngineHost host, GameManager manager, Transform character)
     {
         var canvas = host.CreateObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.RenderMode = RenderMode.ScreenSpace);
 
         BuildStartControl(host, canvas.Transform, manager);
+        manager.playUI = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
 
         // ---- Result screen and unlock panel ----
         // Below the flying coins, which take off from its reward text, and below the toast.
         manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
         // ---- end of the result screen ----
 
-        // Flying reward coins are made under this object.
-        Stretch(host.CreateObject("UIRoot", canvas.Transform));
+        // Flying reward coins are made under this object, above the play screen.
+        Stretch(host.CreateObject(GameManager.UI_ROOT, canvas.Transform));
+
+        // --- Settings screen and debug panel (with the gear, the corner control and the Esc / F1 keys) ---
+        // Over the rest of the play screen and the start control, under the toasts.
+        PlayPanels.Build(host, canvas.Transform, manager);
 
         // Last, so it draws on top of everything else on the canvas; the ad manager shows its toasts on it.
         manager.toastUI = ToastBuilder.Build(host, canvas.Transform);
@@ -152,13 +150,13 @@ public static class PlayScene
         var label = host.CreateObject("TapToPlay", obj.Transform);
         label.AddComponent<RectTransform>(rt =>
         {
-            rt.AnchorMin = new Vector2(0f, 0.22f);
-            rt.AnchorMax = new Vector2(1f, 0.22f);
+            rt.AnchorMin = new Vector2(0f, 0.11f);
+            rt.AnchorMax = new Vector2(1f, 0.11f);
             rt.SizeDelta = new Vector2(0f, 140f);
         });
         label.AddComponent<Text>(t =>
         {
-            t.Value = "Tap to play";
+            t.Value = StartLabel;
             t.FontSize = 96f;
             t.BestFit = true;
             t.Bold = true;

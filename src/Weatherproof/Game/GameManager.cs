@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
+using Weatherproof.Presentation;
 using Weatherproof.Services;
 using Weatherproof.UI;
 
@@ -13,14 +14,21 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The play screen and the settings screen arrive with their own parts of the game; each place that calls one
-/// says so and skips the call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped
-/// while that is empty (no ad manager this run).
+/// Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while that is empty (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
+    /// <summary>The scene object the flying coins are made under.</summary>
+    public const string UI_ROOT = "UIRoot";
+
     /// <summary>The registered manager of the current scene; one whose scene was unloaded counts as absent (test <c>IsAlive</c>).</summary>
     public static GameManager? instance;
+
+    /// <summary>The play screen; the character takes its progress bar, tip board and emoji bubble from it.</summary>
+    public PlayUI? playUI;
+
+    /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
+    public SettingsUI? settingsUI;
 
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
@@ -68,7 +76,7 @@ public class GameManager : Behaviour
     /// <summary>Bound in the scene (the start control): hides the tip and starts the run one frame later.</summary>
     public void GameStart()
     {
-        // HideTip of the play screen: wired when the play screen lands.
+        PlayScreen("the tip")?.HideTip();
         StartRoutine(GameStart_());
     }
 
@@ -111,8 +119,7 @@ public class GameManager : Behaviour
     {
         G.dc.AddMoney(amount);
         G.dc.Save();
-
-        // UpdateUI(curLevel) of the play screen: wired when the play screen lands.
+        PlayScreen("the money counter")?.UpdateUI(curLevel);
     }
 
     public void AddLevel() => Host.Settings.SetInt(G.LEVEL, curLevel + 1);
@@ -135,8 +142,14 @@ public class GameManager : Behaviour
     public void ShowSettings()
     {
         AudioManager.instance?.Tap();
-
-        // Show of the settings screen: wired when the settings screen lands.
+        if (settingsUI is { IsAlive: true } screen)
+        {
+            screen.Show();
+        }
+        else
+        {
+            Host.Log.Warning("GameManager: the scene has no settings screen to show.");
+        }
     }
 
     public void GoToShopScene()
@@ -261,12 +274,15 @@ public class GameManager : Behaviour
             Host.Log.Error("GameManager: the scene has no game scene; no level content is activated.");
         }
 
-        // UpdateUI(curLevel) of the play screen: wired when the play screen lands.
+        var screen = PlayScreen("the money counter, the level label and the display switch");
+        screen?.UpdateUI(curLevel);
         userInput = new UserInput(ControlStart, ControlMove, ControlStationary, ControlEnd, Host);
         gp = GamePhase.Prepare;
         m_bIsMaskUI = true;
 
-        // EnableUI(stored "ShowHideUI" == 1) of the play screen: wired when the play screen lands.
+        // Any stored value other than 1 starts the level with the display invisible.
+        screen?.EnableUI(Host.Settings.GetInt(StoredKeys.SHOW_HIDE_UI, StoredKeys.DEFAULT_SHOW_HIDE_UI) == 1);
+
         var level = LevelText();
         LocalAnalytics.NewProgressionEvent(ProgressionStatus.Start, level);
         SDKManager.LogAchievedLevelEvent(level);
@@ -306,22 +322,33 @@ public class GameManager : Behaviour
     {
         var timer = 0f;
         var duration = G.FLY_COINS_DURATION;
+        var screen = PlayScreen("the coin flight");
+        var target = screen?.CollectMoneyPosition() ?? startPos;
+        var coins = MakeCoins(count, startPos);
 
-        // The coins themselves — count instances of flyCoinPrefab under "UIRoot", each starting at startPos plus a
-        // random offset within its range and flying on a spherical path to the play screen's coin counter
-        // (CollectMoneyPosition) — are wired when the play screen and its flying coin land. Until then the
-        // flight keeps its timing and pays out the same.
         while (timer < duration)
         {
             timer += Host.Clock.FrameTime;
             yield return Wait.EndOfFrame;
+            var fraction = Math.Clamp(timer / duration, 0f, 1f);
+            for (var i = 0; i < coins.Count; i++)
+            {
+                var coin = coins[i];
+                if (coin.IsAlive)
+                {
+                    coin.Transform.Position = Vectors.Slerp(coin.startPos, target, fraction);
+                }
+            }
         }
 
-        // BlowCoinText of the play screen: wired when the play screen lands.
+        screen?.BlowCoinText();
         yield return Wait.Seconds(0.1f);
         AddMoney(amount);
-
-        // Then, per coin in creation order: a haptic pulse of 0.5 and the coin destroyed (wired with the coins).
+        for (var i = 0; i < coins.Count; i++)
+        {
+            Haptics.Feedback(0.5f);
+            Destroy(coins[i].SceneObject);
+        }
     }
 #pragma warning restore IDE1006
 
@@ -349,8 +376,64 @@ public class GameManager : Behaviour
         }
 
         m_bIsFirstTouch = false;
+        if (PlayScreen("the start guide and the progress bar") is { } screen)
+        {
+            screen.HideGuide();
+            SceneData.Require(screen.m_progress, screen, "m_progress").Show();
+        }
 
-        // Wired as their parts land: HideGuide of the play screen, Show of its progress bar, and StartMove of
-        // GameScene.instance.m_character (the character starts running).
+        if (GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character })
+        {
+            character.StartMove();
+        }
+        else
+        {
+            Host.Log.Error("GameManager: the game scene found no character; the run cannot start.");
+        }
+    }
+
+    /// <summary>
+    /// The flight's coins under "UIRoot", each placed on its own launch point at once, so none shows for a frame
+    /// where its template puts it. A missing template or root costs the look of the flight, never the payment.
+    /// </summary>
+    private List<FlyCoin> MakeCoins(int count, Vector3 startPos)
+    {
+        var coins = new List<FlyCoin>(Math.Max(count, 0));
+        if (count <= 0)
+        {
+            return coins;
+        }
+
+        var root = Host.Find(UI_ROOT);
+        if (flyCoinPrefab is null || root is null)
+        {
+            Host.Log.Error($"GameManager: {(flyCoinPrefab is null ? "flyCoinPrefab is not set" : $"there is no active object \"{UI_ROOT}\"")}; the coins are paid without their flight.");
+            return coins;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var obj = Host.Instantiate(flyCoinPrefab, root.Transform);
+            var coin = SceneData.Require(obj.GetComponent<FlyCoin>(), this, "a FlyCoin on the flyCoinPrefab template");
+            var x = Host.Rng.Range(-coin.range, coin.range);
+            var y = Host.Rng.Range(-coin.range, coin.range);
+            coin.startPos = startPos + new Vector3(x, y, 0f);
+            obj.Transform.Position = coin.startPos;
+            coins.Add(coin);
+        }
+
+        return coins;
+    }
+
+    /// <summary>The play screen, or null with an error naming what goes without it.</summary>
+    private PlayUI? PlayScreen(string what)
+    {
+        if (playUI is { IsAlive: true } screen)
+        {
+            return screen;
+        }
+
+        Host.Log.Error($"GameManager on '{SceneObject.Name}': playUI is not set in the scene data; {what} goes without it.");
+        return null;
     }
 }

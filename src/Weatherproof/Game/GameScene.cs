@@ -1,3 +1,4 @@
+using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.Timing;
@@ -25,8 +26,8 @@ public class GameScene : Behaviour
     /// <summary>The level objects in level order, inactive in the scene; <see cref="GameInit"/> shortens this list.</summary>
     public List<SceneObject> levels = new();
 
-    // The running character, m_character, is found by GameInit once the character lands; until then there is
-    // nothing to find or start.
+    /// <summary>The running character, found below this object by <see cref="GameInit"/>.</summary>
+    public CharacterControl? m_character;
 
     /// <summary>Sky top colours by <see cref="ClothingType"/> value: neutral, sunny, rain, snow.</summary>
     public string[] colors_16_Top = { "#A2D6FF", "#2882FE", "#607496", "#9EC6FF" };
@@ -46,8 +47,9 @@ public class GameScene : Behaviour
     private const string NumberTemplate = "NumCanvas";
 
     /// <summary>
-    /// Activates the level object of <paramref name="currentLevel"/> when <see cref="m_bIsProduct"/> is set:
-    /// level 1 plays the first object; levels 2, 3, … cycle through the others in list order.
+    /// Activates the level object of <paramref name="currentLevel"/> when <see cref="m_bIsProduct"/> is set
+    /// (level 1 plays the first object; levels 2, 3, … cycle through the others in list order), then finds the
+    /// character below this object.
     /// </summary>
     public void GameInit(int currentLevel)
     {
@@ -56,8 +58,8 @@ public class GameScene : Behaviour
             ChooseLevelObject(currentLevel)?.SetActive(true);
         }
 
-        // The character (a CharacterControl below this object, depth first, active only) is found here into
-        // m_character once the character lands.
+        // Depth first, active objects only: a character inside an inactive level object is not the one running.
+        m_character = SceneObject.GetComponentInChildren<CharacterControl>();
     }
 
     /// <summary>Creates (or finds) the pools and gives each its template, also when the pool outlived an earlier scene.</summary>
@@ -136,7 +138,13 @@ public class GameScene : Behaviour
     /// <summary>Starts the character running; bound in the scene if anywhere.</summary>
     public void CharaterStartMove()
     {
-        // StartMove of m_character: wired when the character's movement lands.
+        if (m_character is not { IsAlive: true } character)
+        {
+            Host.Log.Error($"GameScene on '{SceneObject.Name}': no character has been found; the run cannot start.");
+            return;
+        }
+
+        character.StartMove();
     }
 
     internal static void ResetForTests() => instance = null;

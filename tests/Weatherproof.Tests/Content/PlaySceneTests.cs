@@ -72,12 +72,12 @@ public class PlaySceneTests : GameTest
         StartGame();
         var items = new List<UiDrawItem>();
         Host.GetSystem<UiSystem>().BuildDrawList(items);
-        Assert.Contains(items, i => i.Kind == UiDrawKind.Text && i.Text == "Tap to play");
+        Assert.Contains(items, i => i.Kind == UiDrawKind.Text && i.Text == PlayScene.StartLabel);
 
         Input.MouseClick(new Vector2(540f, 960f));
         Host.RunFrames(3);
         Host.GetSystem<UiSystem>().BuildDrawList(items);
-        Assert.DoesNotContain(items, i => i.Kind == UiDrawKind.Text);
+        Assert.DoesNotContain(items, i => i.Kind == UiDrawKind.Text && i.Text == PlayScene.StartLabel);
     }
 
     [Fact]

@@ -234,6 +234,7 @@ public class GameManagerTests : GameTest
         return gm;
     }
 
+    /// <summary>The active level objects under the game scene (the character lives there too, and is not one).</summary>
     private string[] ActiveLevels()
     {
         var scene = GameScene.instance!.Transform;
@@ -241,7 +242,7 @@ public class GameManagerTests : GameTest
         for (var i = 0; i < scene.ChildCount; i++)
         {
             var child = scene.GetChild(i).SceneObject;
-            if (child.ActiveSelf)
+            if (child.ActiveSelf && child.Name.StartsWith("Level", StringComparison.Ordinal))
             {
                 active.Add(child.Name);
             }

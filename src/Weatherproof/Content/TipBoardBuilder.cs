@@ -1,0 +1,101 @@
+using System.Numerics;
+using Weatherproof.Engine.Core;
+using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.UI;
+using Weatherproof.UI;
+
+namespace Weatherproof.Content;
+
+/// <summary>
+/// Builds the tip board: a <see cref="TipBoard"/> and a world-space canvas over the character with a round badge
+/// showing the weather ahead (to the upper left of the head, clear of the health bar and of the emoji bubble on the
+/// right) and the death mark, which pops up right over the head.
+/// </summary>
+public static class TipBoardBuilder
+{
+    public const float DefaultHeight = 2.6f;
+
+    public const float WorldScale = 0.0055f;
+
+    /// <summary>Weather pictures by weather index: sunny, rain, snow.</summary>
+    public static readonly string[] WeatherPictures = ["sun", "rain-cloud", "snowflake"];
+
+    /// <summary>Death marks by weather index: heat, wet, cold.</summary>
+    public static readonly string[] DeathPictures = ["mark-heat", "mark-wet", "mark-cold"];
+
+    /// <summary>
+    /// The board's component under <paramref name="parent"/> (the play screen), its canvas at the scene root, as a
+    /// world canvas cannot sit inside the screen canvas, floating over <paramref name="follow"/>.
+    /// </summary>
+    public static TipBoard Build(EngineHost host, Transform parent, Transform follow, out CanvasGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(follow);
+        TipBoard? board = null;
+        CanvasGroup? canvasGroup = null;
+        host.Build(() =>
+        {
+            var holder = host.CreateObject("TipBoard", parent);
+            var canvasParent = UiParts.IsInsideCanvas(holder.Transform) ? null : holder.Transform;
+            var canvas = host.CreateObject("TipBoardCanvas", canvasParent);
+            canvas.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(200f, 200f));
+            canvas.AddComponent<Canvas>(c =>
+            {
+                c.RenderMode = RenderMode.WorldSpace;
+                c.WorldScale = WorldScale;
+                c.WorldAnchor = follow;
+                c.WorldOffset = new Vector3(0f, DefaultHeight, 0f);
+                c.SortOrder = 15;
+            });
+            canvasGroup = canvas.AddComponent<CanvasGroup>(g =>
+            {
+                g.Interactable = false;
+                g.BlocksRaycasts = false;
+            });
+
+            var weather = UiParts.Centred(host, "WeatherTip", canvas.Transform, new Vector2(150f, 150f), new Vector2(-178f, 70f));
+            weather.AddComponent<Image>(i =>
+            {
+                i.Sprite = "circle";
+                i.Color = new Color(1f, 1f, 1f, 0.92f);
+                i.RaycastTarget = false;
+            });
+            var ring = UiParts.Stretched(host, "Ring", weather.Transform, Vector2.Zero, Vector2.One);
+            ring.AddComponent<Image>(i =>
+            {
+                i.Sprite = "ring";
+                i.Color = Hex("#FFB443");
+                i.RaycastTarget = false;
+            });
+            var picture = UiParts.Centred(host, "Picture", weather.Transform, new Vector2(112f, 112f), Vector2.Zero);
+            var tipImage = picture.AddComponent<Image>(i =>
+            {
+                i.Sprite = WeatherPictures[0];
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
+            });
+
+            var death = UiParts.Centred(host, "DeathTip", canvas.Transform, new Vector2(190f, 190f), new Vector2(0f, 90f));
+            var deathImage = death.AddComponent<Image>(i =>
+            {
+                i.Sprite = DeathPictures[0];
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
+            });
+
+            board = holder.AddComponent<TipBoard>(b =>
+            {
+                b.weatherTip = weather;
+                b.tipImage = tipImage;
+                b.sprites = (string[])WeatherPictures.Clone();
+                b.deathTip = deathImage;
+                b.types = (string[])DeathPictures.Clone();
+            });
+        });
+        group = canvasGroup!;
+        return board!;
+    }
+
+    private static Color Hex(string hex) => Game.G.Color16ToColor(hex);
+}
