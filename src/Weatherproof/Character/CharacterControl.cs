@@ -18,7 +18,7 @@ namespace Weatherproof.Character;
 /// the follow camera and reports the run's progress to the play screen. The fields the game keeps private are
 /// internal here, so the scene builders can set the scene's values.
 /// </summary>
-public class CharacterControl : Behaviour
+public partial class CharacterControl : Behaviour
 {
     /// <summary>The trigger that starts the run animation.</summary>
     public const string RUN_TRIGGER = "Run";
@@ -316,21 +316,6 @@ public class CharacterControl : Behaviour
     }
 
     private void PlayNormalRunAnimation() => SceneData.Require(m_animator, this, "m_animator").SetTrigger(RUN_TRIGGER);
-
-    /// <summary>Shows the health bar with the current health and its band.</summary>
-    private void UpdateClothesProgress() =>
-        SceneData.Require(m_hpPrgress, this, "m_hpPrgress").UpdateProgress(m_fCurrentHealth / m_fMaxHealthyValue, HealthBarIndex(), 0.3f);
-
-    /// <summary>The health bar's band: 0 healthy (above N + 2), 1 normal (N to N + 2), 2 weak (below N).</summary>
-    private int HealthBarIndex()
-    {
-        if (m_fCurrentHealth < m_fN)
-        {
-            return 2;
-        }
-
-        return m_fCurrentHealth <= m_fN + 2f ? 1 : 0;
-    }
 
     private void CreateFootprintLeft()
     {

@@ -4,62 +4,99 @@ using Weatherproof.Game;
 namespace Weatherproof.Character;
 
 /// <summary>
-/// The character's wardrobe: every clothing model it can show, by weather type, slot and number. The scene data
-/// lists them as nested records in <see cref="cloths"/>; before the first frame they are indexed for lookup.
+/// The character's wardrobe: every clothing model it can wear, by weather, slot and number. The models sit on the
+/// character; the one worn in a slot is shown and the others hidden.
 /// </summary>
 public class ClothsMessage : Behaviour
 {
-    /// <summary>The wardrobe as the scene data gives it.</summary>
+    /// <summary>The wardrobe as the scene gives it, weather by weather.</summary>
     public List<ClothesType> cloths = new();
 
-    /// <summary>Type → slot → number → model, built from <see cref="cloths"/> before the first frame.</summary>
+    /// <summary>The wardrobe by weather, slot and number; built from <see cref="cloths"/> before the first frame.</summary>
     public Dictionary<ClothingType, Dictionary<ClothingPart, Dictionary<int, SceneObject?>>> typePartIDObjDict = new();
 
-    /// <summary>The model of <paramref name="type"/> for <paramref name="part"/> and <paramref name="id"/>; an entry may hold none.</summary>
+    private readonly HashSet<(ClothingType, ClothingPart, int)> _reportedMissing = new();
+    private bool _isBuilt;
+
+    /// <summary>
+    /// The model of <paramref name="type"/> for <paramref name="part"/> numbered <paramref name="id"/>; null, with an
+    /// error in the log (once per entry), when the wardrobe has no such entry, and null without one when the entry
+    /// holds no model.
+    /// </summary>
     public SceneObject? GetShowChothes(ClothingType type, ClothingPart part, int id)
     {
-        if (!typePartIDObjDict.TryGetValue(type, out var parts) || !parts.TryGetValue(part, out var ids) || !ids.TryGetValue(id, out var model))
+        // A piece can arrive before the wardrobe's first frame (a pickup right at the start of a level).
+        if (!_isBuilt)
         {
-            throw new KeyNotFoundException($"ClothsMessage on '{Name}': the wardrobe has no entry for {type} {part} {id}.");
+            InitMessage();
         }
 
-        return model;
+        if (typePartIDObjDict.TryGetValue(type, out var parts)
+            && parts.TryGetValue(part, out var models)
+            && models.TryGetValue(id, out var model))
+        {
+            return model;
+        }
+
+        // Once per entry: a gap in the wardrobe is a scene fault, and every piece of that kind would repeat it.
+        if (_reportedMissing.Add((type, part, id)))
+        {
+            Host.Log.Error($"ClothsMessage on '{Name}': the wardrobe has no entry for {type} {part} {id}.");
+        }
+
+        return null;
     }
 
-    protected override void OnFirstFrame() => InitMessage();
+    protected override void OnFirstFrame()
+    {
+        if (!_isBuilt)
+        {
+            InitMessage();
+        }
+    }
 
     private void InitMessage()
     {
+        _isBuilt = true;
+        typePartIDObjDict.Clear();
         for (var t = 0; t < cloths.Count; t++)
         {
             var group = cloths[t];
-            var parts = new Dictionary<ClothingPart, Dictionary<int, SceneObject?>>();
-            for (var p = 0; p < group.clothParts.Length; p++)
+            if (group is null)
             {
-                var slot = group.clothParts[p];
-                var ids = new Dictionary<int, SceneObject?>();
-                for (var c = 0; c < slot.clothes.Length; c++)
-                {
-                    var entry = slot.clothes[c];
-                    if (!ids.TryAdd(entry.id, entry.obj))
-                    {
-                        throw Duplicate($"{group.type} {slot.part} {entry.id}");
-                    }
-                }
-
-                if (!parts.TryAdd(slot.part, ids))
-                {
-                    throw Duplicate($"{group.type} {slot.part}");
-                }
+                continue;
             }
 
-            if (!typePartIDObjDict.TryAdd(group.type, parts))
+            if (typePartIDObjDict.ContainsKey(group.type))
             {
-                throw Duplicate(group.type.ToString());
+                Host.Log.Error($"ClothsMessage on '{Name}': the weather {group.type} appears twice in the wardrobe; the second is ignored.");
+                continue;
+            }
+
+            var parts = new Dictionary<ClothingPart, Dictionary<int, SceneObject?>>();
+            typePartIDObjDict.Add(group.type, parts);
+            foreach (var clothPart in group.clothParts)
+            {
+                if (parts.ContainsKey(clothPart.part))
+                {
+                    Host.Log.Error($"ClothsMessage on '{Name}': {group.type} {clothPart.part} appears twice in the wardrobe; the second is ignored.");
+                    continue;
+                }
+
+                var models = new Dictionary<int, SceneObject?>();
+                parts.Add(clothPart.part, models);
+                foreach (var clothes in clothPart.clothes)
+                {
+                    if (!models.TryAdd(clothes.id, clothes.obj))
+                    {
+                        Host.Log.Error($"ClothsMessage on '{Name}': {group.type} {clothPart.part} {clothes.id} appears twice in the wardrobe; the second is ignored.");
+                        continue;
+                    }
+
+                    // The default look is worn at the start and every weather's models wait hidden.
+                    clothes.obj?.SetActive(group.type == ClothingType.None);
+                }
             }
         }
     }
-
-    private InvalidOperationException Duplicate(string what) =>
-        new($"ClothsMessage on '{Name}': the wardrobe lists {what} twice; each type, slot and number may appear once.");
 }

@@ -40,6 +40,9 @@ public static class CharacterBuilder
             root.Name = CharacterName;
             root.Tag = Tag.Character;
 
+            // Pickups and gates look for the character on its own layer.
+            root.Layer = Layers.Character;
+
             var footTail = root.AddComponent<FootTail>(f =>
             {
                 f.leftFootPoint = figure.LeftFoot;

@@ -1,3 +1,4 @@
+using Weatherproof.Content.World;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
 
@@ -14,10 +15,11 @@ public static class GameContent
     {
         RegisterResources(host);
 
-        // Templates: the clothing joins here as its part lands.
+        // Templates.
         NumberTemplates.Register(host);
         FootprintTemplates.Register(host);
         FlyCoinTemplate.Register(host);
+        ClothingTemplates.Register(host);
         host.Scenes.Register(StartupScene.Name, StartupScene.Build);
         host.Scenes.Register(Scenes.PLAY_SCENE, PlayScene.Build);
     }

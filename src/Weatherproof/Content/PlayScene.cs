@@ -1,9 +1,11 @@
 using System.Numerics;
+using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Presentation;
 
 namespace Weatherproof.Content;
 
@@ -88,14 +90,16 @@ public static class PlayScene
         {
             l.Kind = LightKind.Directional;
             l.Color = G.Color16ToColor("#FFF1DC");
-            l.Intensity = 1f;
+
+            // With the ambient below, an upward face of a pale colour comes out at about its own colour, not blown to white.
+            l.Intensity = 0.72f;
         });
 
         host.CreateObject("Ambient Light").AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Ambient;
             l.Color = G.Color16ToColor("#DCE8F5");
-            l.Intensity = 0.55f;
+            l.Intensity = 0.42f;
         });
     }
 
@@ -150,20 +154,32 @@ public static class PlayScene
         var label = host.CreateObject("TapToPlay", obj.Transform);
         label.AddComponent<RectTransform>(rt =>
         {
-            rt.AnchorMin = new Vector2(0f, 0.11f);
-            rt.AnchorMax = new Vector2(1f, 0.11f);
-            rt.SizeDelta = new Vector2(0f, 140f);
+            // Between the tip above and the character below, where the eye already is.
+            rt.AnchorMin = new Vector2(0f, 0.63f);
+            rt.AnchorMax = new Vector2(1f, 0.63f);
+            rt.SizeDelta = new Vector2(0f, 150f);
         });
         label.AddComponent<Text>(t =>
         {
             t.Value = StartLabel;
-            t.FontSize = 96f;
+            t.FontSize = 110f;
             t.BestFit = true;
             t.Bold = true;
 
             // Deep blue reads on every sky set; white would vanish on the pale neutral one.
             t.Color = G.Color16ToColor("#27466E");
             t.RaycastTarget = false;
+        });
+
+        // A gentle beat, so the label asks to be tapped. The animation's vector rule gives 2 × start + (target −
+        // start) × curve, so start 0.5 and target 0.56 beat the scale between 1 and 1.06.
+        label.AddComponent<UIAnimation>(a =>
+        {
+            a.animationType = UIAnimation.AnimationType.LocalScale;
+            a.animationMode = WrapMode.Loop;
+            a.startVector3 = new Vector3(0.5f);
+            a.targetVector3 = new Vector3(0.56f);
+            a.animationCurveShow = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.45f, 1f), new Keyframe(0.9f, 0f));
         });
     }
 

@@ -19,7 +19,7 @@ public static class PlayScreenBuilder
 {
     public const string RootName = "PlayUI";
 
-    public const string StartTip = "Dress for the weather ahead!";
+    public const string StartTip = "Dress for the weather!";
 
     public const string GuideCaption = "Drag to steer";
 
@@ -164,7 +164,7 @@ public static class PlayScreenBuilder
 
     private static (SceneObject Back, Text Text) BuildTip(EngineHost host, Transform root)
     {
-        var back = Anchored(host, "TipBg", root, new Vector2(0.5f, 0.4f), new Vector2(900f, 140f), Vector2.Zero);
+        var back = Anchored(host, "TipBg", root, new Vector2(0.5f, 0.775f), new Vector2(820f, 136f), Vector2.Zero);
         Sliced(back, "panel", Color.White, 48f);
         var label = UiParts.Stretched(host, "TipText", back.Transform, Vector2.Zero, Vector2.One);
         label.GetComponent<RectTransform>()!.OffsetMin = new Vector2(44f, 22f);
@@ -176,7 +176,7 @@ public static class PlayScreenBuilder
     /// <summary>"Drag to steer" over a path that a hand sweeps along, left and right.</summary>
     private static SceneObject BuildStartGuide(EngineHost host, Transform root)
     {
-        var guide = Anchored(host, "Guide", root, new Vector2(0.5f, 0.25f), new Vector2(760f, 300f), Vector2.Zero);
+        var guide = Anchored(host, "Guide", root, new Vector2(0.5f, 0.16f), new Vector2(760f, 300f), Vector2.Zero);
         var caption = UiParts.Centred(host, "Caption", guide.Transform, new Vector2(640f, 96f), new Vector2(0f, 100f));
         Label(caption, GuideCaption, 68f, Ink);
 

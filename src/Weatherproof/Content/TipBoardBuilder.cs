@@ -8,8 +8,8 @@ namespace Weatherproof.Content;
 
 /// <summary>
 /// Builds the tip board: a <see cref="TipBoard"/> and a world-space canvas over the character with a round badge
-/// showing the weather ahead (to the upper left of the head, clear of the health bar and of the emoji bubble on the
-/// right) and the death mark, which pops up right over the head.
+/// showing the weather ahead (to the upper left of the head, clear of the health bar and of the emoji bubble over
+/// the head) and the death mark, which pops up to the upper right.
 /// </summary>
 public static class TipBoardBuilder
 {
@@ -76,7 +76,8 @@ public static class TipBoardBuilder
                 i.RaycastTarget = false;
             });
 
-            var death = UiParts.Centred(host, "DeathTip", canvas.Transform, new Vector2(190f, 190f), new Vector2(0f, 90f));
+            // To the upper right, mirroring the weather badge: the emoji bubble that pops at the fatal piece sits over the head.
+            var death = UiParts.Centred(host, "DeathTip", canvas.Transform, new Vector2(180f, 180f), new Vector2(178f, 70f));
             var deathImage = death.AddComponent<Image>(i =>
             {
                 i.Sprite = DeathPictures[0];

@@ -33,12 +33,12 @@ public static class TrackBuilder
     private const float CurbWidth = 0.22f;
     private const float CurbHeight = 0.08f;
     private const float DashLength = 1.3f;
-    private const float DashSpacing = 4f;
+    private const float DashSpacing = 5f;
     private const int SceneryLayoutSeed = 20240611;
 
     private static readonly Color Road = Hex("#F6E7D6");
     private static readonly Color Curb = Hex("#FFFFFF");
-    private static readonly Color Dash = new(1f, 1f, 1f, 0.75f);
+    private static readonly Color Dash = Hex("#FFFDF8");
     private static readonly Color Trunk = Hex("#B98560");
     private static readonly Color[] Leaves = [Hex("#7FD17A"), Hex("#9ADB6F"), Hex("#66C58A"), Hex("#B2E07A")];
     private static readonly Color[] Blossoms = [Hex("#FF9EC4"), Hex("#FFD45C"), Hex("#FFFFFF"), Hex("#B9A4FF")];
@@ -86,7 +86,7 @@ public static class TrackBuilder
         Parts.Shape(host, "CurbLeft", root, MeshShape.Box, new Vector3(-curbX, CurbHeight * 0.5f, middle), new Vector3(CurbWidth, CurbHeight, total), curb);
         Parts.Shape(host, "CurbRight", root, MeshShape.Box, new Vector3(curbX, CurbHeight * 0.5f, middle), new Vector3(CurbWidth, CurbHeight, total), curb);
 
-        var dash = new Material("Lane dash", Dash) { Shading = MaterialShading.Unlit, IsTransparent = true };
+        var dash = new Material("Lane dash", Dash) { Shading = MaterialShading.Unlit };
         var lanes = Parts.Node(host, "LaneDashes", root, Vector3.Zero);
         for (var z = -BackLength + 2f; z < length; z += DashSpacing)
         {
@@ -138,7 +138,7 @@ public static class TrackBuilder
                     Flowers(host, scenery.Transform, at, rng, materials);
                 }
 
-                z += rng.Range(3.2f, 5.5f);
+                z += rng.Range(4.5f, 7f);
             }
         }
     }
@@ -175,11 +175,11 @@ public static class TrackBuilder
     private static void Flowers(EngineHost host, Transform parent, Vector3 at, Rng rng, SceneryMaterials materials)
     {
         var patch = Parts.Node(host, "Flowers", parent, at);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
             var offset = new Vector3(rng.Range(-0.5f, 0.5f), 0f, rng.Range(-0.5f, 0.5f));
-            Parts.Shape(host, "Stem", patch.Transform, MeshShape.Cylinder, offset + new Vector3(0f, 0.18f, 0f), new Vector3(0.04f, 0.36f, 0.04f), materials.Stem);
-            Parts.Shape(host, "Bloom", patch.Transform, MeshShape.Sphere, offset + new Vector3(0f, 0.4f, 0f), new Vector3(0.2f), materials.Blossom(rng));
+            Parts.Shape(host, "Stem", patch.Transform, MeshShape.Box, offset + new Vector3(0f, 0.18f, 0f), new Vector3(0.04f, 0.36f, 0.04f), materials.Stem);
+            Parts.Shape(host, "Bloom", patch.Transform, MeshShape.Sphere, offset + new Vector3(0f, 0.4f, 0f), new Vector3(0.24f), materials.Blossom(rng));
         }
     }
 

@@ -63,10 +63,8 @@ public class GameManager : Behaviour
 
     private bool _isDuplicate;
 
-    // A level ends with one result. A second report (a death sequence still running when the finish is reached,
-    // a scene binding calling again) would draw the reward again, ask for a second interstitial and send a second
-    // progression event; the first report stands.
-    private bool _hasResult;
+    /// <summary>How the level ended: null while it runs, then the one result the character handed over.</summary>
+    public bool? LevelResult { get; private set; }
 
     public GameManager()
     {
@@ -167,13 +165,15 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
-        if (_hasResult)
+        // A level ends once: a second result (a death reported after the finish, say) would open the result
+        // screen twice and count the level twice.
+        if (LevelResult is { } first)
         {
-            Host.Log.Warning($"GameManager: the level already has its result; ShowResult({(isSuccess ? "true" : "false")}) ignored.");
+            Host.Log.Warning($"GameManager: the level already has its result: level {curLevel} already ended in {(first ? "success" : "failure")}; a second result ({(isSuccess ? "success" : "failure")}) is dropped.");
             return;
         }
 
-        _hasResult = true;
+        LevelResult = isSuccess;
         AudioManager.instance?.Tap();
 
         if (SDKManager.Ads is { IsAlive: true } ads && ads.ShowInterstitialAd(true))

@@ -3,6 +3,7 @@ using Weatherproof.Logic;
 using Weatherproof.Services;
 using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
+using Weatherproof.World;
 
 namespace Weatherproof.Game;
 
@@ -31,5 +32,6 @@ internal static class GameState
         LocalAnalytics.ResetForTests();
         LocalSocialNetwork.ResetForTests();
         ServiceEventSink.ResetForTests();
+        SceneClothesManager.ResetForTests();
     }
 }
