@@ -1,13 +1,12 @@
 using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
-using Weatherproof.Game;
 
 namespace Weatherproof.Content;
 
 /// <summary>
-/// Builds the running character: its model with the character's control and effects wired to it — frost and ice,
-/// sweat and heat, footprints, the footstep relay on the animator's object — and the health bar over its head.
+/// Builds the running character: the toy figure with its effects and health bar (<see cref="CharacterModelBuilder"/>),
+/// its wardrobe listed for lookup, and the character's control wired to all of it.
 /// </summary>
 public static class CharacterBuilder
 {
@@ -35,57 +34,31 @@ public static class CharacterBuilder
         CharacterControl? control = null;
         host.Build(() =>
         {
-            var figure = FigureStandIn.Build(host, parent);
-            var root = figure.Root;
+            var model = CharacterModelBuilder.Build(host, parent);
+            var root = model.Root;
             root.Name = CharacterName;
-            root.Tag = Tag.Character;
-
-            // Pickups and gates look for the character on its own layer.
-            root.Layer = Layers.Character;
-
-            var footTail = root.AddComponent<FootTail>(f =>
-            {
-                f.leftFootPoint = figure.LeftFoot;
-                f.rightFootPoint = figure.RightFoot;
-            });
-            var freeze = root.AddComponent<FreezeControl>(f =>
-            {
-                f.freezeIce = figure.IceBlock;
-                f.bodyRenderer = figure.BodyRenderer;
-                f.singleRenders = figure.OtherRenderers;
-            });
-            var hot = root.AddComponent<HotControl>(h =>
-            {
-                h.normalSweatFx = figure.NormalSweatFx;
-                h.weakSweatFx = figure.WeakSweatFx;
-                h.deathHotFx = figure.HeatDeathFx;
-            });
-            var dress = root.AddComponent<ClothsMessage>();
-
-            // The animator calls the footsteps by name on the behaviours of its own object.
-            var footsteps = figure.Animator.SceneObject.AddComponent<AnimationEvent>();
-            var healthBar = HealthBarBuilder.Build(host, root.Transform);
-
+            var dress = root.AddComponent<ClothsMessage>(m => m.cloths = WardrobeData.From(model.Wardrobe));
             control = root.AddComponent<CharacterControl>(c =>
             {
                 c.MaxLimitValue = maxLimitValue;
                 c.MaxMoveDistance = maxMoveDistance;
-                c.cameraLookAtTarget = figure.CameraLookAtTarget;
-                c.m_animator = figure.Animator;
-                c.m_hpPrgress = healthBar;
+                c.cameraLookAtTarget = model.CameraLookAtTarget;
+                c.m_animator = model.Animator;
+                c.m_hpPrgress = model.HealthBar;
                 c.m_cmDress = dress;
-                c.bodyRenderer = figure.BodyRenderer;
-                c.normalMaterial = figure.NormalMaterial;
-                c.hideCoatMaterial = figure.HideCoatMaterial;
-                c.hidePantsMaterial = figure.HidePantsMaterial;
-                c.hideCoatPant = figure.HideCoatPant;
-                c.healthFx = figure.HealthFx;
-                c.freezeControl = freeze;
-                c.hotControl = hot;
-                c.footTail = footTail;
-                c.animationEvent = footsteps;
+                c.bodyRenderer = model.BodyRenderer;
+                c.normalMaterial = model.NormalMaterial;
+                c.hideCoatMaterial = model.HideCoatMaterial;
+                c.hidePantsMaterial = model.HidePantsMaterial;
+                c.hideCoatPant = model.HideCoatPant;
+                c.healthFx = model.HealthFx;
+                c.freezeControl = model.FreezeControl;
+                c.hotControl = model.HotControl;
+                c.footTail = model.FootTail;
+                c.animationEvent = model.AnimationEvent;
             });
         });
         return control!;
     }
+
 }

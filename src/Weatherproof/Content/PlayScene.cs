@@ -109,8 +109,12 @@ public static class PlayScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.RenderMode = RenderMode.ScreenSpace);
 
-        BuildStartControl(host, canvas.Transform, manager);
-        manager.playUI = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
+        var startGroup = BuildStartControl(host, canvas.Transform, manager);
+        var screen = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
+
+        // The display switch hides the start label too; the control still takes the tap that starts the run.
+        screen.groups = [.. screen.groups, startGroup];
+        manager.playUI = screen;
 
         // ---- Result screen and unlock panel ----
         // Below the flying coins, which take off from its reward text, and below the toast.
@@ -132,10 +136,11 @@ public static class PlayScene
     /// A full-screen, invisible button shown before the run: the first tap starts the run and the control hides
     /// itself, so later taps reach the game as gestures.
     /// </summary>
-    private static void BuildStartControl(EngineHost host, Transform canvas, GameManager manager)
+    private static CanvasGroup BuildStartControl(EngineHost host, Transform canvas, GameManager manager)
     {
         var obj = host.CreateObject(StartControlName, canvas);
         Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
         obj.AddComponent<Image>(i =>
         {
             i.Color = Color.Clear;
@@ -181,6 +186,7 @@ public static class PlayScene
             a.targetVector3 = new Vector3(0.56f);
             a.animationCurveShow = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.45f, 1f), new Keyframe(0.9f, 0f));
         });
+        return group;
     }
 
     private static void Stretch(SceneObject obj) =>

@@ -176,8 +176,9 @@ public static class PlayScreenBuilder
     /// <summary>"Drag to steer" over a path that a hand sweeps along, left and right.</summary>
     private static SceneObject BuildStartGuide(EngineHost host, Transform root)
     {
-        var guide = Anchored(host, "Guide", root, new Vector2(0.5f, 0.16f), new Vector2(760f, 300f), Vector2.Zero);
-        var caption = UiParts.Centred(host, "Caption", guide.Transform, new Vector2(640f, 96f), new Vector2(0f, 100f));
+        // Between the character's feet and the banner strip along the bottom.
+        var guide = Anchored(host, "Guide", root, new Vector2(0.5f, 0.185f), new Vector2(760f, 280f), Vector2.Zero);
+        var caption = UiParts.Centred(host, "Caption", guide.Transform, new Vector2(640f, 90f), new Vector2(0f, 84f));
         Label(caption, GuideCaption, 68f, Ink);
 
         var path = UiParts.Centred(host, "Path", guide.Transform, new Vector2((GuideSweep * 2f) + 60f, 30f), new Vector2(0f, -10f));
@@ -207,7 +208,7 @@ public static class PlayScreenBuilder
                 new Keyframe(1.65f, -1f),
                 new Keyframe(2.2f, 0f));
         });
-        var hand = UiParts.Centred(host, "Hand", swing.Transform, new Vector2(210f, 210f), new Vector2(14f, -10f - 66f));
+        var hand = UiParts.Centred(host, "Hand", swing.Transform, new Vector2(190f, 190f), new Vector2(13f, -10f - 60f));
         Picture(hand, "hand");
         return guide;
     }

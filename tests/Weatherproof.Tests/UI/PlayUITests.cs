@@ -58,7 +58,8 @@ public class PlayUITests : RunTest
 
         var screen = StartGame().playUI!;
 
-        Assert.NotEmpty(screen.groups);
+        Assert.Contains(screen.groups, g => g.SceneObject.Name == PlayScreenBuilder.RootName);
+        Assert.Contains(screen.groups, g => g.SceneObject.Name == PlayScene.StartControlName);
         Assert.All(screen.groups, g => Assert.Equal(alpha, g.Alpha));
     }
 
