@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
@@ -11,19 +12,20 @@ namespace Weatherproof.Content;
 
 /// <summary>
 /// The level scene, built afresh for every level: the game manager, the game scene with its level roots and the
-/// character, the sky, the follow camera rig and lights, the track with its scenery, and the screen canvas with
-/// the start control, the play screen, the root of the flying coins and the toast view.
+/// character, the sky, the follow camera rig and lights, and the screen canvas with the start control, the play
+/// screen, the root of the flying coins and the toast view. The level root that is played builds its world — the
+/// track with its scenery, the areas, the clothing, the gates and the finish — from its layout when it is activated.
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Level roots under the game scene, "Level1" to "Level10"; the level layouts fill them.</summary>
+    /// <summary>Level roots under the game scene, "Level1" to "Level10"; the layouts "Levels/level01" to "Levels/level10" fill them.</summary>
     public const int LevelCount = 10;
 
     public const string StartControlName = "StartControl";
 
     public const string StartLabel = "Tap to play";
 
-    /// <summary>The run's length from the start to the finish, which the progress bar measures.</summary>
+    /// <summary>The run's length until the played level sets its own (see <see cref="LevelContent"/>).</summary>
     public const float RunLength = 180f;
 
     /// <summary>Track laid past the finish, so the road never ends in view.</summary>
@@ -40,7 +42,6 @@ public static class PlayScene
         var character = CharacterBuilder.Build(host, gameScene.Transform, SteeringBand, RunLength);
         CameraRig.Build(host, null);
         BuildLights(host);
-        TrackBuilder.Build(host, null, RunLength + TrackBeyondFinish);
         BuildCanvas(host, manager, character.Transform);
         manager.flyCoinPrefab = host.Templates.Load(FlyCoinTemplate.Path)
             ?? throw new InvalidOperationException($"PlayScene: the template \"{FlyCoinTemplate.Path}\" is not registered; register the game's content first.");
@@ -70,6 +71,10 @@ public static class PlayScene
         {
             var level = host.CreateObject("Level" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), obj.Transform);
             level.SetActive(false);
+
+            // Built when the game scene activates it, so only the level that is played is ever made.
+            var layout = LevelLayoutLoader.ResourceName(i);
+            level.AddComponent<LevelContent>(c => c.layoutName = layout);
             levels.Add(level);
         }
 

@@ -63,7 +63,11 @@ public class GameManager : Behaviour
 
     private bool _isDuplicate;
 
-    /// <summary>How the level ended: null while it runs, then the one result the character handed over.</summary>
+    /// <summary>
+    /// How the level ended: null while it runs, then the one result the character handed over. A second report (a
+    /// death sequence still running when the finish is reached, a scene binding calling again) would draw the reward
+    /// again, ask for a second interstitial and send a second progression event; the first report stands.
+    /// </summary>
     public bool? LevelResult { get; private set; }
 
     public GameManager()

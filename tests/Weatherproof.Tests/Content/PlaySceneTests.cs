@@ -83,6 +83,8 @@ public class PlaySceneTests : GameTest
     [Fact]
     public void PlayingWithAHeldMovingPointerAllocatesNothingPerFrame()
     {
+        // The road alone: entering an area lays out its rows, which is not the per-frame work measured here.
+        IsOpenRoad = true;
         var gm = StartGame();
         Input.MouseClick(new Vector2(540f, 960f)).MousePress(new Vector2(500f, 500f));
         for (var i = 0; i < 300; i++)

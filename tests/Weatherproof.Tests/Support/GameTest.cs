@@ -24,6 +24,9 @@ public abstract class GameTest : IDisposable
 
     protected EngineHost Host { get; private set; }
 
+    /// <summary>Every level <see cref="StartGame"/> starts is the <see cref="OpenRoad"/> instead of its own layout.</summary>
+    protected bool IsOpenRoad { get; set; }
+
     /// <summary>The current host's input: queue frames on it before running them.</summary>
     protected ScriptedInputSource Input { get; private set; } = new();
 
@@ -59,6 +62,11 @@ public abstract class GameTest : IDisposable
     protected GameManager StartGame()
     {
         GameContent.Register(Host);
+        if (IsOpenRoad)
+        {
+            OpenRoad.Register(Host.Resources);
+        }
+
         Host.Scenes.LoadImmediately(StartupScene.Name);
         Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true, userInput: not null }, 10), "The play scene did not start.");
         return GameManager.instance!;

@@ -13,9 +13,11 @@ public abstract class RunTest : GameTest
     /// <summary>Where taps that start the run go: the middle of the 1080 × 1920 game view.</summary>
     protected static readonly Vector2 Middle = new(540f, 960f);
 
-    protected RunTest(double frameSeconds = 0.02)
+    /// <param name="isOpenRoad">The levels are the <see cref="OpenRoad"/>, so a test lays out its own world; false plays the real levels.</param>
+    protected RunTest(double frameSeconds = 0.02, bool isOpenRoad = true)
     {
         FrameSeconds = frameSeconds;
+        IsOpenRoad = isOpenRoad;
         StartHost(frameSeconds: frameSeconds);
     }
 
