@@ -1,7 +1,6 @@
 using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
-using Weatherproof.Game;
 
 namespace Weatherproof.Content;
 
@@ -13,9 +12,6 @@ public static class CharacterBuilder
 {
     /// <summary>The character's root object: the object the game scene finds the control on.</summary>
     public const string CharacterName = "Character";
-
-    private static readonly ClothingType[] Looks = [ClothingType.None, ClothingType.Sunny, ClothingType.Rain, ClothingType.Snow];
-    private static readonly ClothingPart[] Slots = [ClothingPart.Headwear, ClothingPart.Coat, ClothingPart.Trousers, ClothingPart.Shoes];
 
     /// <summary>
     /// Builds the character under <paramref name="parent"/>, feet on the parent's origin, facing +Z, steering within
@@ -41,7 +37,7 @@ public static class CharacterBuilder
             var model = CharacterModelBuilder.Build(host, parent);
             var root = model.Root;
             root.Name = CharacterName;
-            var dress = root.AddComponent<ClothsMessage>(m => m.cloths = Wardrobe(model));
+            var dress = root.AddComponent<ClothsMessage>(m => m.cloths = WardrobeData.From(model.Wardrobe));
             control = root.AddComponent<CharacterControl>(c =>
             {
                 c.MaxLimitValue = maxLimitValue;
@@ -65,25 +61,4 @@ public static class CharacterBuilder
         return control!;
     }
 
-    /// <summary>Every weather's model for every slot, each as number 0, the number every caller asks for.</summary>
-    private static List<ClothesType> Wardrobe(CharacterModel model)
-    {
-        var types = new List<ClothesType>(Looks.Length);
-        foreach (var type in Looks)
-        {
-            var parts = new ClothesPart[Slots.Length];
-            for (var i = 0; i < Slots.Length; i++)
-            {
-                parts[i] = new ClothesPart
-                {
-                    part = Slots[i],
-                    clothes = [new Clothes { id = 0, obj = model.GetWardrobe(Slots[i], type) }],
-                };
-            }
-
-            types.Add(new ClothesType { type = type, clothParts = parts });
-        }
-
-        return types;
-    }
 }

@@ -126,8 +126,12 @@ public static class PlayScene
         manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
         // ---- end of the result screen ----
 
-        // Flying reward coins are made under this object, above the play screen and the result screen.
+        // Flying reward coins are made under this object, above the play screen.
         Stretch(host.CreateObject(GameManager.UI_ROOT, canvas.Transform));
+
+        // --- Settings screen and debug panel (with the gear, the corner control and the Esc / F1 keys) ---
+        // Over the rest of the play screen and the start control, under the toasts.
+        PlayPanels.Build(host, canvas.Transform, manager);
 
         // Last, so it draws on top of everything else on the canvas; the ad manager shows its toasts on it.
         manager.toastUI = ToastBuilder.Build(host, canvas.Transform);

@@ -14,9 +14,7 @@ namespace Weatherproof.Game;
 /// the next level (always by reloading the scene, so every level starts afresh).
 /// </summary>
 /// <remarks>
-/// The settings screen arrives with its own part of the game; each place that calls it says so and skips the
-/// call until then. Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while that is empty
-/// (no ad manager this run).
+/// Advertising is reached through <see cref="SDKManager.Ads"/> and skipped while that is empty (no ad manager this run).
 /// </remarks>
 public class GameManager : Behaviour
 {
@@ -28,6 +26,9 @@ public class GameManager : Behaviour
 
     /// <summary>The play screen; the character takes its progress bar, tip board and emoji bubble from it.</summary>
     public PlayUI? playUI;
+
+    /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
+    public SettingsUI? settingsUI;
 
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
@@ -143,8 +144,14 @@ public class GameManager : Behaviour
     public void ShowSettings()
     {
         AudioManager.instance?.Tap();
-
-        // Show of the settings screen: wired when the settings screen lands.
+        if (settingsUI is { IsAlive: true } screen)
+        {
+            screen.Show();
+        }
+        else
+        {
+            Host.Log.Warning("GameManager: the scene has no settings screen to show.");
+        }
     }
 
     public void GoToShopScene()
@@ -162,9 +169,11 @@ public class GameManager : Behaviour
     /// <summary>Called by the character after its finish sequence or its death.</summary>
     public void ShowResult(bool isSuccess)
     {
+        // A level ends once: a second result (a death reported after the finish, say) would open the result
+        // screen twice and count the level twice.
         if (LevelResult is { } first)
         {
-            Host.Log.Warning($"GameManager: the level already has its result; level {curLevel} already ended in {(first ? "success" : "failure")}, so ShowResult({(isSuccess ? "true" : "false")}) is ignored.");
+            Host.Log.Warning($"GameManager: the level already has its result: level {curLevel} already ended in {(first ? "success" : "failure")}; a second result ({(isSuccess ? "success" : "failure")}) is dropped.");
             return;
         }
 

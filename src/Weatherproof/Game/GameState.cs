@@ -27,13 +27,13 @@ internal static class GameState
         AudioManager.ResetForTests();
         ToastManager.ResetForTests();
         Haptics.ResetForTests();
-        SceneClothesManager.ResetForTests();
         SDKManager.ResetForTests();
         AdsManager.ResetForTests();
         AdsNetworkSettings.ResetForTests();
         LocalAnalytics.ResetForTests();
         LocalSocialNetwork.ResetForTests();
         ServiceEventSink.ResetForTests();
+        SceneClothesManager.ResetForTests();
         AutoPlayer.ResetForTests();
     }
 }

@@ -109,11 +109,10 @@ public class ProgressTests : RunTest
     {
         var bar = ShownBar();
 
-        // Two seconds of warm-up: past the ad network's first loads, which report back once 1.5 seconds in, and the
-        // scene's own first cycles (the figure's idle, the guide's sweep).
-        for (var i = 0; i < 120; i++)
+        // Long enough for the advertisements to finish loading, which allocates once.
+        for (var i = 0; i < 200; i++)
         {
-            bar.UpdateProgress(i / 200f);
+            bar.UpdateProgress(i / 400f);
             Host.RunFrame();
         }
 
