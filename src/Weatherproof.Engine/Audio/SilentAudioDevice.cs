@@ -68,7 +68,7 @@ public sealed class SilentAudioDevice : IAudioDevice
             AudioPlayKind.OneShot => AudioEventKind.PlayOneShot,
             _ => AudioEventKind.Play,
         };
-        Record(new AudioEvent(eventKind, clip.Name, volume, Now, VoiceTable<TimedVoice>.DelayOf(delaySeconds), voice.Id));
+        Record(new AudioEvent(eventKind, clip.Name, volume, Now, TimedVoice.DelayOf(delaySeconds), voice.Id));
         return voice.Id;
     }
 

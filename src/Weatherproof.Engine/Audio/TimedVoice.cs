@@ -25,6 +25,9 @@ internal class TimedVoice
 
     public bool IsStopped { get; internal set; }
 
+    /// <summary>The delay a play request waits: none for a bad or negative one.</summary>
+    public static double DelayOf(double delaySeconds) => double.IsFinite(delaySeconds) && delaySeconds > 0.0 ? delaySeconds : 0.0;
+
     /// <summary>Called once the voice has ended or been stopped and leaves the table, before it is kept for reuse.</summary>
     protected internal virtual void OnReleased()
     {

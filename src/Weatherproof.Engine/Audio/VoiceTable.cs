@@ -85,15 +85,13 @@ internal sealed class VoiceTable<TVoice>
         voice.Clip = clip;
         voice.Volume = volume;
         voice.IsLooping = loop;
-        voice.StartsAt = Now + DelayOf(delaySeconds);
+        voice.StartsAt = Now + TimedVoice.DelayOf(delaySeconds);
         voice.PausedAt = null;
         voice.PausedFor = 0.0;
         voice.IsStopped = false;
         _voices.Add(voice);
         return voice;
     }
-
-    public static double DelayOf(double delaySeconds) => double.IsFinite(delaySeconds) && delaySeconds > 0.0 ? delaySeconds : 0.0;
 
     public TVoice? Stop(int id)
     {
