@@ -14,11 +14,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly HashSet<AudioClip> _unplayable = new();
-    private readonly List<Voice> _voices = new();
-    private readonly Stack<Voice> _spare = new();
+    private readonly VoiceTable<SoundVoice> _voices = new();
     private readonly Action<string> _log;
-    private int _lastVoice;
-    private double _now;
     private bool _isDisposed;
 
     public RaylibAudioDevice(Action<string> log)
@@ -40,24 +37,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Update(double now)
     {
-        if (now > _now)
-        {
-            _now = now;
-        }
-
-        var kept = 0;
+        _voices.AdvanceTo(now);
+        _voices.RemoveEnded();
         for (var i = 0; i < _voices.Count; i++)
         {
             var voice = _voices[i];
-            if (!IsAlive(voice))
-            {
-                Release(voice);
-                continue;
-            }
-
             if (voice.PausedAt is null && voice.HasSound)
             {
-                if (!voice.IsStarted && _now >= voice.StartsAt)
+                // A voice paused during its delay starts that much later.
+                if (!voice.IsStarted && _voices.Now >= voice.StartsAt + voice.PausedFor)
                 {
                     voice.IsStarted = true;
                     Raylib.PlaySound(voice.Alias);
@@ -67,11 +55,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     Raylib.PlaySound(voice.Alias);
                 }
             }
-
-            _voices[kept++] = voice;
         }
-
-        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     public int PlayVoice(AudioClip clip, float volume, bool loop, double delaySeconds, AudioPlayKind kind)
@@ -82,15 +66,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return 0;
         }
 
-        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
-        voice.Id = ++_lastVoice;
-        voice.Clip = clip;
-        voice.Volume = volume;
-        voice.IsLooping = loop;
-        voice.StartsAt = _now + (double.IsFinite(delaySeconds) && delaySeconds > 0.0 ? delaySeconds : 0.0);
-        voice.PausedAt = null;
-        voice.PausedFor = 0.0;
-        voice.IsStopped = false;
+        var voice = _voices.Add(clip, volume, loop, delaySeconds);
         voice.IsStarted = false;
         voice.HasSound = false;
         if (SoundOf(clip) is { } sound)
@@ -98,78 +74,51 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             voice.Alias = Raylib.LoadSoundAlias(sound);
             voice.HasSound = true;
             Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
-            if (voice.StartsAt <= _now)
+            if (voice.StartsAt <= _voices.Now)
             {
                 voice.IsStarted = true;
                 Raylib.PlaySound(voice.Alias);
             }
         }
 
-        _voices.Add(voice);
         return voice.Id;
     }
 
     public void StopVoice(int voice)
     {
-        if (Find(voice) is { } v && IsAlive(v))
+        if (_voices.Stop(voice) is { HasSound: true } v)
         {
-            v.IsStopped = true;
-            if (v.HasSound)
-            {
-                Raylib.StopSound(v.Alias);
-            }
+            Raylib.StopSound(v.Alias);
         }
     }
 
     public void PauseVoice(int voice)
     {
-        if (Find(voice) is { PausedAt: null } v && IsAlive(v))
+        if (_voices.Pause(voice) is { HasSound: true, IsStarted: true } v)
         {
-            v.PausedAt = _now;
-            if (v.HasSound && v.IsStarted)
-            {
-                Raylib.PauseSound(v.Alias);
-            }
+            Raylib.PauseSound(v.Alias);
         }
     }
 
     public void ResumeVoice(int voice)
     {
-        if (Find(voice) is { PausedAt: { } pausedAt } v && IsAlive(v))
+        if (_voices.Resume(voice) is { HasSound: true, IsStarted: true } v)
         {
-            // A voice paused during its delay holds what is left of the delay; one paused while sounding holds its place.
-            if (v.IsStarted)
-            {
-                v.PausedFor += _now - pausedAt;
-            }
-            else
-            {
-                v.StartsAt += _now - pausedAt;
-            }
-
-            v.PausedAt = null;
-            if (v.HasSound && v.IsStarted)
-            {
-                Raylib.ResumeSound(v.Alias);
-            }
+            Raylib.ResumeSound(v.Alias);
         }
     }
 
     public void SetVoiceVolume(int voice, float volume)
     {
-        if (Find(voice) is { } v)
+        if (_voices.SetVolume(voice, volume) is { HasSound: true } v)
         {
-            v.Volume = volume;
-            if (v.HasSound)
-            {
-                Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
-            }
+            Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
         }
     }
 
-    public bool IsVoicePlaying(int voice) => Find(voice) is { PausedAt: null } v && IsAlive(v);
+    public bool IsVoicePlaying(int voice) => _voices.IsPlaying(voice);
 
-    public bool IsVoiceAlive(int voice) => Find(voice) is { } v && IsAlive(v);
+    public bool IsVoiceAlive(int voice) => _voices.IsAlive(voice);
 
     public void Dispose()
     {
@@ -179,11 +128,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         _isDisposed = true;
-        foreach (var voice in _voices)
-        {
-            Release(voice);
-        }
-
         _voices.Clear();
         foreach (var sound in _sounds.Values)
         {
@@ -195,53 +139,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             Raylib.CloseAudioDevice();
         }
-    }
-
-    private bool IsAlive(Voice v)
-    {
-        if (v.IsStopped)
-        {
-            return false;
-        }
-
-        if (v.IsLooping || v.PausedAt is not null)
-        {
-            return true;
-        }
-
-        var played = _now - v.StartsAt - v.PausedFor;
-        return played < v.Clip.LengthSeconds;
-    }
-
-    private Voice? Find(int id)
-    {
-        if (id == 0)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < _voices.Count; i++)
-        {
-            if (_voices[i].Id == id)
-            {
-                return _voices[i];
-            }
-        }
-
-        return null;
-    }
-
-    private void Release(Voice voice)
-    {
-        if (voice.HasSound)
-        {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-            voice.HasSound = false;
-        }
-
-        voice.Clip = null!;
-        _spare.Push(voice);
     }
 
     /// <summary>The uploaded sound of a clip with samples, made on its first play; null for clips known by name only.</summary>
@@ -284,18 +181,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return sound;
     }
 
-    private sealed class Voice
+    private sealed class SoundVoice : TimedVoice
     {
-        public int Id;
-        public AudioClip Clip = null!;
         public Sound Alias;
         public bool HasSound;
-        public float Volume;
-        public bool IsLooping;
-        public double StartsAt;
         public bool IsStarted;
-        public double? PausedAt;
-        public double PausedFor;
-        public bool IsStopped;
+
+        protected internal override void OnReleased()
+        {
+            if (HasSound)
+            {
+                Raylib.StopSound(Alias);
+                Raylib.UnloadSoundAlias(Alias);
+                HasSound = false;
+            }
+        }
     }
 }

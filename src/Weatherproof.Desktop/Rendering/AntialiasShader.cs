@@ -11,12 +11,7 @@ public sealed class AntialiasShader : IDisposable
 
     public AntialiasShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.AntialiasFragment);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The anti-aliasing shader did not compile; see the raylib log above.");
-        }
-
+        Shader = ShaderCompiler.Compile(null, ShaderSources.AntialiasFragment, "anti-aliasing");
         _texelSize = Raylib.GetShaderLocation(Shader, "texelSize");
     }
 

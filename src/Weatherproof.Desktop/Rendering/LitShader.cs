@@ -28,12 +28,7 @@ public sealed class LitShader : IDisposable
 
     public LitShader(Texture2D atlas)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The mesh shader did not compile; see the raylib log above.");
-        }
-
+        Shader = ShaderCompiler.Compile(ShaderSources.LitVertex, ShaderSources.LitFragment, "mesh");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");

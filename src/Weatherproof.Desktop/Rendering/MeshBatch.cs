@@ -81,10 +81,7 @@ public sealed class MeshBatch : IDisposable
             return;
         }
 
-        if (_vertexCount + source.VertexCount > VertexCapacity || _indexCount + source.Indices.Length > IndexCapacity)
-        {
-            Flush();
-        }
+        var (positions, normals, uvs, colours, surfaces, extras, indices) = Reserve(source.VertexCount, source.Indices.Length);
 
         // raylib matrices are column-vector; System.Numerics transforms row vectors.
         var model = Matrix4x4.Transpose(glModel);
@@ -96,14 +93,6 @@ public sealed class MeshBatch : IDisposable
         var uvRect = surface.UvRect;
         var sourceColours = source.Colours;
         var sign = isInside ? -1f : 1f;
-
-        var positions = _mesh.VerticesAs<Vector3>();
-        var normals = _mesh.NormalsAs<Vector3>();
-        var uvs = _mesh.TexCoordsAs<Vector2>();
-        var colours = _mesh.ColorsAs<uint>();
-        var surfaces = _mesh.TangentsAs<Vector4>();
-        var extras = _mesh.TexCoords2As<Vector2>();
-        var indices = _mesh.IndicesAs<ushort>();
 
         var first = _vertexCount;
         var sourcePositions = source.Positions;
@@ -143,18 +132,7 @@ public sealed class MeshBatch : IDisposable
     /// </summary>
     public void AddQuad(Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft, Vector4 uvRect, uint colour)
     {
-        if (_vertexCount + 4 > VertexCapacity || _indexCount + 6 > IndexCapacity)
-        {
-            Flush();
-        }
-
-        var positions = _mesh.VerticesAs<Vector3>();
-        var normals = _mesh.NormalsAs<Vector3>();
-        var uvs = _mesh.TexCoordsAs<Vector2>();
-        var colours = _mesh.ColorsAs<uint>();
-        var surfaces = _mesh.TangentsAs<Vector4>();
-        var extras = _mesh.TexCoords2As<Vector2>();
-        var indices = _mesh.IndicesAs<ushort>();
+        var (positions, normals, uvs, colours, surfaces, extras, indices) = Reserve(4, 6);
 
         var v = _vertexCount;
         positions[v] = bottomLeft;
@@ -235,6 +213,17 @@ public sealed class MeshBatch : IDisposable
         _buffers.Clear();
     }
 
+    /// <summary>The buffer to write the next vertices and indices into, drawing what is pending first when they would not fit.</summary>
+    private Buffers Reserve(int vertexCount, int indexCount)
+    {
+        if (_vertexCount + vertexCount > VertexCapacity || _indexCount + indexCount > IndexCapacity)
+        {
+            Flush();
+        }
+
+        return new Buffers(_mesh);
+    }
+
     /// <summary>Emission as one float holding three bytes (exact in a float's 24-bit mantissa); the shader reads it unblended.</summary>
     private static float PackEmission(Vector3 emission)
     {
@@ -259,5 +248,29 @@ public sealed class MeshBatch : IDisposable
         mesh.AllocIndices();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
+    }
+
+    /// <summary>The vertex streams and indices of one buffer, as the batch lays them out.</summary>
+    private readonly ref struct Buffers(Raylib_cs.Mesh mesh)
+    {
+        private readonly Raylib_cs.Mesh _mesh = mesh;
+
+        public void Deconstruct(
+            out Span<Vector3> positions,
+            out Span<Vector3> normals,
+            out Span<Vector2> uvs,
+            out Span<uint> colours,
+            out Span<Vector4> surfaces,
+            out Span<Vector2> extras,
+            out Span<ushort> indices)
+        {
+            positions = _mesh.VerticesAs<Vector3>();
+            normals = _mesh.NormalsAs<Vector3>();
+            uvs = _mesh.TexCoordsAs<Vector2>();
+            colours = _mesh.ColorsAs<uint>();
+            surfaces = _mesh.TangentsAs<Vector4>();
+            extras = _mesh.TexCoords2As<Vector2>();
+            indices = _mesh.IndicesAs<ushort>();
+        }
     }
 }

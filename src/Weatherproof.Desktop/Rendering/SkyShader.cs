@@ -12,12 +12,7 @@ public sealed class SkyShader : IDisposable
 
     public SkyShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The sky shader did not compile; see the raylib log above.");
-        }
-
+        Shader = ShaderCompiler.Compile(null, ShaderSources.SkyFragment, "sky");
         _top = Raylib.GetShaderLocation(Shader, "topColor");
         _bottom = Raylib.GetShaderLocation(Shader, "bottomColor");
     }

@@ -8,16 +8,15 @@ namespace Weatherproof.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private readonly List<Voice> _voices = new();
+    private readonly VoiceTable<TimedVoice> _voices = new();
     private readonly List<AudioEvent> _events = new();
-    private int _lastVoice;
     private int _maxEvents = 10_000;
 
     /// <summary>True unless a test sets it false to stand for a machine without sound.</summary>
     public bool IsReady { get; set; } = true;
 
     /// <summary>The host time of the last <see cref="Update"/>.</summary>
-    public double Now { get; private set; }
+    public double Now => _voices.Now;
 
     public int MaxEvents
     {
@@ -29,22 +28,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>Voices that have neither ended nor been stopped, paused ones included.</summary>
-    public int AliveVoiceCount
-    {
-        get
-        {
-            var count = 0;
-            for (var i = 0; i < _voices.Count; i++)
-            {
-                if (IsAlive(_voices[i]))
-                {
-                    count++;
-                }
-            }
-
-            return count;
-        }
-    }
+    public int AliveVoiceCount => _voices.AliveCount;
 
     /// <summary>The play requests among <see cref="Events"/> (of all three kinds), oldest first.</summary>
     public List<AudioEvent> Plays()
@@ -65,22 +49,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Update(double now)
     {
-        if (now > Now)
-        {
-            Now = now;
-        }
-
-        // Forget voices that are over, keeping the list as short as what is still sounding.
-        var kept = 0;
-        for (var i = 0; i < _voices.Count; i++)
-        {
-            if (IsAlive(_voices[i]))
-            {
-                _voices[kept++] = _voices[i];
-            }
-        }
-
-        _voices.RemoveRange(kept, _voices.Count - kept);
+        _voices.AdvanceTo(now);
+        _voices.RemoveEnded();
     }
 
     public int PlayVoice(AudioClip clip, float volume, bool loop, double delaySeconds, AudioPlayKind kind)
@@ -91,94 +61,38 @@ public sealed class SilentAudioDevice : IAudioDevice
             return 0;
         }
 
-        var delay = double.IsFinite(delaySeconds) && delaySeconds > 0.0 ? delaySeconds : 0.0;
-        var id = ++_lastVoice;
-        _voices.Add(new Voice(id, clip, volume, loop, Now + delay));
+        var voice = _voices.Add(clip, volume, loop, delaySeconds);
         var eventKind = kind switch
         {
             AudioPlayKind.Delayed => AudioEventKind.PlayDelayed,
             AudioPlayKind.OneShot => AudioEventKind.PlayOneShot,
             _ => AudioEventKind.Play,
         };
-        Record(new AudioEvent(eventKind, clip.Name, volume, Now, delay, id));
-        return id;
+        Record(new AudioEvent(eventKind, clip.Name, volume, Now, TimedVoice.DelayOf(delaySeconds), voice.Id));
+        return voice.Id;
     }
 
-    public void StopVoice(int voice)
-    {
-        if (Find(voice) is { } v && IsAlive(v))
-        {
-            v.IsStopped = true;
-            Record(new AudioEvent(AudioEventKind.Stop, v.Clip.Name, v.Volume, Now, 0.0, voice));
-        }
-    }
+    public void StopVoice(int voice) => Record(AudioEventKind.Stop, _voices.Stop(voice));
 
-    public void PauseVoice(int voice)
-    {
-        if (Find(voice) is { PausedAt: null } v && IsAlive(v))
-        {
-            v.PausedAt = Now;
-            Record(new AudioEvent(AudioEventKind.Pause, v.Clip.Name, v.Volume, Now, 0.0, voice));
-        }
-    }
+    public void PauseVoice(int voice) => Record(AudioEventKind.Pause, _voices.Pause(voice));
 
-    public void ResumeVoice(int voice)
-    {
-        if (Find(voice) is { PausedAt: { } pausedAt } v && IsAlive(v))
-        {
-            v.PausedFor += Now - pausedAt;
-            v.PausedAt = null;
-            Record(new AudioEvent(AudioEventKind.Resume, v.Clip.Name, v.Volume, Now, 0.0, voice));
-        }
-    }
+    public void ResumeVoice(int voice) => Record(AudioEventKind.Resume, _voices.Resume(voice));
 
-    public void SetVoiceVolume(int voice, float volume)
-    {
-        if (Find(voice) is { } v)
-        {
-            v.Volume = volume;
-        }
-    }
+    public void SetVoiceVolume(int voice, float volume) => _voices.SetVolume(voice, volume);
 
-    public bool IsVoicePlaying(int voice) => Find(voice) is { PausedAt: null } v && IsAlive(v);
+    public bool IsVoicePlaying(int voice) => _voices.IsPlaying(voice);
 
-    public bool IsVoiceAlive(int voice) => Find(voice) is { } v && IsAlive(v);
+    public bool IsVoiceAlive(int voice) => _voices.IsAlive(voice);
 
     /// <summary>The volume a live voice plays at now, or null once it is over.</summary>
-    public float? VoiceVolume(int voice) => Find(voice) is { } v && IsAlive(v) ? v.Volume : null;
+    public float? VoiceVolume(int voice) => _voices.FindAlive(voice)?.Volume;
 
-    private bool IsAlive(Voice v)
+    private void Record(AudioEventKind kind, TimedVoice? voice)
     {
-        if (v.IsStopped)
+        if (voice is not null)
         {
-            return false;
+            Record(new AudioEvent(kind, voice.Clip.Name, voice.Volume, Now, 0.0, voice.Id));
         }
-
-        if (v.IsLooping || v.PausedAt is not null)
-        {
-            return true;
-        }
-
-        var played = Now - v.PausedFor - v.StartsAt;
-        return played < v.Clip.LengthSeconds;
-    }
-
-    private Voice? Find(int id)
-    {
-        if (id == 0)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < _voices.Count; i++)
-        {
-            if (_voices[i].Id == id)
-            {
-                return _voices[i];
-            }
-        }
-
-        return null;
     }
 
     private void Record(AudioEvent e)
@@ -190,26 +104,5 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
 
         _events.Add(e);
-    }
-
-    private sealed class Voice(int id, AudioClip clip, float volume, bool isLooping, double startsAt)
-    {
-        public int Id { get; } = id;
-
-        public AudioClip Clip { get; } = clip;
-
-        public float Volume { get; set; } = volume;
-
-        public bool IsLooping { get; } = isLooping;
-
-        /// <summary>Host time the sound begins (after its delay), before any pause.</summary>
-        public double StartsAt { get; } = startsAt;
-
-        public double? PausedAt { get; set; }
-
-        /// <summary>Seconds spent paused so far; they push the end back.</summary>
-        public double PausedFor { get; set; }
-
-        public bool IsStopped { get; set; }
     }
 }

@@ -11,11 +11,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeStale();
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     public Vector3 Size
@@ -26,8 +22,7 @@ public sealed class BoxCollider : Collider
             RequireNonNegative(value.X, "Size.X");
             RequireNonNegative(value.Y, "Size.Y");
             RequireNonNegative(value.Z, "Size.Z");
-            _size = value;
-            MarkShapeStale();
+            SetShapeValue(ref _size, value);
         }
     }
 

@@ -17,33 +17,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeStale();
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            RequireNonNegative(value, nameof(Radius));
-            _radius = value;
-            MarkShapeStale();
-        }
+        set => SetShapeLength(ref _radius, value, nameof(Radius));
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            RequireNonNegative(value, nameof(Height));
-            _height = value;
-            MarkShapeStale();
-        }
+        set => SetShapeLength(ref _height, value, nameof(Height));
     }
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
@@ -58,35 +44,19 @@ public sealed class CapsuleCollider : Collider
                 throw new ArgumentOutOfRangeException(nameof(Direction), value, $"CapsuleCollider on '{owner}': Direction must be 0 (X), 1 (Y) or 2 (Z).");
             }
 
-            _direction = value;
-            MarkShapeStale();
+            SetShapeValue(ref _direction, value);
         }
     }
 
     private protected override WorldShape BuildWorldShape(Transform transform)
     {
         var scale = Vector3.Abs(transform.LossyScale);
-        Vector3 localAxis;
-        float axisScale;
-        float radiusScale;
-        switch (_direction)
+        var (localAxis, axisScale, radiusScale) = _direction switch
         {
-            case 0:
-                localAxis = Vector3.UnitX;
-                axisScale = scale.X;
-                radiusScale = MathF.Max(scale.Y, scale.Z);
-                break;
-            case 2:
-                localAxis = Vector3.UnitZ;
-                axisScale = scale.Z;
-                radiusScale = MathF.Max(scale.X, scale.Y);
-                break;
-            default:
-                localAxis = Vector3.UnitY;
-                axisScale = scale.Y;
-                radiusScale = MathF.Max(scale.X, scale.Z);
-                break;
-        }
+            0 => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
+            2 => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
+            _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
+        };
 
         var radius = _radius * radiusScale;
         var halfSegment = MathF.Max(0f, (_height * axisScale * 0.5f) - radius);

@@ -76,6 +76,20 @@ public abstract class Collider : Behaviour
 
     internal void MarkShapeStale() => _isShapeStale = true;
 
+    /// <summary>Sets a value the world shape is built from, so the shape is rebuilt before it is next used.</summary>
+    private protected void SetShapeValue<T>(ref T field, T value)
+    {
+        field = value;
+        MarkShapeStale();
+    }
+
+    /// <summary>As <see cref="SetShapeValue{T}"/> for a length, which must be finite and not negative.</summary>
+    private protected void SetShapeLength(ref float field, float value, string what)
+    {
+        RequireNonNegative(value, what);
+        SetShapeValue(ref field, value);
+    }
+
     private protected void RequireNonNegative(float value, string what)
     {
         if (!(value >= 0f) || float.IsInfinity(value))

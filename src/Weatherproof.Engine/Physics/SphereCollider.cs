@@ -11,22 +11,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeStale();
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            RequireNonNegative(value, nameof(Radius));
-            _radius = value;
-            MarkShapeStale();
-        }
+        set => SetShapeLength(ref _radius, value, nameof(Radius));
     }
 
     private protected override WorldShape BuildWorldShape(Transform transform)

@@ -48,12 +48,8 @@ public sealed class Material
     /// <summary>Specular sharpness ("_Glossiness"), 0 (matte) to 1.</summary>
     public static readonly int GlossinessId = PropertyId("_Glossiness");
 
-    private int[] _floatIds = new int[2];
-    private float[] _floatValues = new float[2];
-    private int _floatCount;
-    private int[] _colorIds = new int[2];
-    private Color[] _colorValues = new Color[2];
-    private int _colorCount;
+    private PropertyList<float> _floats = PropertyList<float>.Create();
+    private PropertyList<Color> _colors = PropertyList<Color>.Create();
     private int _renderQueue = OpaqueQueue;
     private string? _textureName;
     private MaterialShading _shading;
@@ -132,10 +128,10 @@ public sealed class Material
     }
 
     /// <summary>Float properties set on this material, in the order they were first set.</summary>
-    public int FloatCount => _floatCount;
+    public int FloatCount => _floats.Count;
 
     /// <summary>Colour properties set on this material, in the order they were first set ("_Color" first).</summary>
-    public int ColorCount => _colorCount;
+    public int ColorCount => _colors.Count;
 
     /// <summary>The renderer that made this material as its own instance; null for shared materials.</summary>
     internal MeshRenderer? InstanceOwner { get; set; }
@@ -179,7 +175,7 @@ public sealed class Material
     /// <summary>True when this material has the float or colour property.</summary>
     public bool HasProperty(string name) => HasProperty(PropertyId(name));
 
-    public bool HasProperty(int id) => IndexOf(_floatIds, _floatCount, id) >= 0 || IndexOf(_colorIds, _colorCount, id) >= 0;
+    public bool HasProperty(int id) => _floats.IndexOf(id) >= 0 || _colors.IndexOf(id) >= 0;
 
     public void SetFloat(string name, float value) => SetFloat(PropertyId(name), value);
 
@@ -191,20 +187,10 @@ public sealed class Material
             throw new ArgumentOutOfRangeException(nameof(value), value, $"Material '{Name}': {PropertyName(id)} must be a finite number.");
         }
 
-        var index = IndexOf(_floatIds, _floatCount, id);
-        if (index >= 0)
+        if (_floats.Set(id, value))
         {
-            if (_floatValues[index] != value)
-            {
-                _floatValues[index] = value;
-                Version++;
-            }
-
-            return;
+            Version++;
         }
-
-        Append(ref _floatIds, ref _floatValues, ref _floatCount, id, value);
-        Version++;
     }
 
     /// <summary>The float property, or 0 when this material does not have it.</summary>
@@ -212,16 +198,11 @@ public sealed class Material
 
     public float GetFloat(int id)
     {
-        var index = IndexOf(_floatIds, _floatCount, id);
-        return index >= 0 ? _floatValues[index] : 0f;
+        _floats.TryGet(id, out var value);
+        return value;
     }
 
-    public bool TryGetFloat(int id, out float value)
-    {
-        var index = IndexOf(_floatIds, _floatCount, id);
-        value = index >= 0 ? _floatValues[index] : 0f;
-        return index >= 0;
-    }
+    public bool TryGetFloat(int id, out float value) => _floats.TryGet(id, out value);
 
     public void SetColor(string name, Color value) => SetColor(PropertyId(name), value);
 
@@ -232,20 +213,10 @@ public sealed class Material
             throw new ArgumentOutOfRangeException(nameof(value), value, $"Material '{Name}': {PropertyName(id)} must have finite channels.");
         }
 
-        var index = IndexOf(_colorIds, _colorCount, id);
-        if (index >= 0)
+        if (_colors.Set(id, value))
         {
-            if (_colorValues[index] != value)
-            {
-                _colorValues[index] = value;
-                Version++;
-            }
-
-            return;
+            Version++;
         }
-
-        Append(ref _colorIds, ref _colorValues, ref _colorCount, id, value);
-        Version++;
     }
 
     /// <summary>The colour property, or transparent black (all zero) when this material does not have it.</summary>
@@ -253,48 +224,23 @@ public sealed class Material
 
     public Color GetColor(int id)
     {
-        var index = IndexOf(_colorIds, _colorCount, id);
-        return index >= 0 ? _colorValues[index] : default;
+        _colors.TryGet(id, out var value);
+        return value;
     }
 
-    public bool TryGetColor(int id, out Color value)
-    {
-        var index = IndexOf(_colorIds, _colorCount, id);
-        value = index >= 0 ? _colorValues[index] : default;
-        return index >= 0;
-    }
+    public bool TryGetColor(int id, out Color value) => _colors.TryGet(id, out value);
 
     /// <summary>The float property at <paramref name="index"/> (0 to <see cref="FloatCount"/> − 1), for renderers that upload them all.</summary>
-    public (int Id, float Value) GetFloatAt(int index)
-    {
-        if ((uint)index >= (uint)_floatCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index));
-        }
+    public (int Id, float Value) GetFloatAt(int index) => _floats.At(index);
 
-        return (_floatIds[index], _floatValues[index]);
-    }
-
-    public (int Id, Color Value) GetColorAt(int index)
-    {
-        if ((uint)index >= (uint)_colorCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index));
-        }
-
-        return (_colorIds[index], _colorValues[index]);
-    }
+    public (int Id, Color Value) GetColorAt(int index) => _colors.At(index);
 
     /// <summary>An independent copy with the same properties, named "<see cref="Name"/> (Instance)".</summary>
     public Material Clone()
     {
         var copy = new Material(Name + " (Instance)");
-        copy._floatIds = (int[])_floatIds.Clone();
-        copy._floatValues = (float[])_floatValues.Clone();
-        copy._floatCount = _floatCount;
-        copy._colorIds = (int[])_colorIds.Clone();
-        copy._colorValues = (Color[])_colorValues.Clone();
-        copy._colorCount = _colorCount;
+        copy._floats = _floats.Clone();
+        copy._colors = _colors.Clone();
         copy._renderQueue = _renderQueue;
         copy._textureName = _textureName;
         copy._shading = _shading;
@@ -304,29 +250,75 @@ public sealed class Material
 
     public override string ToString() => Name;
 
-    private static int IndexOf(int[] ids, int count, int id)
+    /// <summary>Properties of one kind: ids and values side by side, in the order they were first set.</summary>
+    private struct PropertyList<T>
+        where T : IEquatable<T>
     {
-        for (var i = 0; i < count; i++)
+        private int[] _ids;
+        private T[] _values;
+
+        public int Count { get; private set; }
+
+        public static PropertyList<T> Create() => new() { _ids = new int[2], _values = new T[2] };
+
+        public readonly int IndexOf(int id)
         {
-            if (ids[i] == id)
+            for (var i = 0; i < Count; i++)
             {
-                return i;
+                if (_ids[i] == id)
+                {
+                    return i;
+                }
             }
+
+            return -1;
         }
 
-        return -1;
-    }
-
-    private static void Append<T>(ref int[] ids, ref T[] values, ref int count, int id, T value)
-    {
-        if (count == ids.Length)
+        /// <summary>The value, or the type's default (0, transparent black) when the property is not set.</summary>
+        public readonly bool TryGet(int id, out T value)
         {
-            Array.Resize(ref ids, count * 2);
-            Array.Resize(ref values, count * 2);
+            var index = IndexOf(id);
+            value = index >= 0 ? _values[index] : default!;
+            return index >= 0;
         }
 
-        ids[count] = id;
-        values[count] = value;
-        count++;
+        public readonly (int Id, T Value) At(int index)
+        {
+            if ((uint)index >= (uint)Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index));
+            }
+
+            return (_ids[index], _values[index]);
+        }
+
+        /// <summary>Sets or adds the property; true when that changed anything.</summary>
+        public bool Set(int id, T value)
+        {
+            var index = IndexOf(id);
+            if (index >= 0)
+            {
+                if (_values[index].Equals(value))
+                {
+                    return false;
+                }
+
+                _values[index] = value;
+                return true;
+            }
+
+            if (Count == _ids.Length)
+            {
+                Array.Resize(ref _ids, Count * 2);
+                Array.Resize(ref _values, Count * 2);
+            }
+
+            _ids[Count] = id;
+            _values[Count] = value;
+            Count++;
+            return true;
+        }
+
+        public readonly PropertyList<T> Clone() => new() { _ids = (int[])_ids.Clone(), _values = (T[])_values.Clone(), Count = Count };
     }
 }

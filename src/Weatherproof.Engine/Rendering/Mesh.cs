@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Weatherproof.Engine.Rendering;
@@ -16,15 +17,7 @@ public sealed class Mesh
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Color[]? colors = null)
     {
         Name = name;
-        Vertices = vertices;
-        Indices = indices;
-        Normals = normals ?? Array.Empty<Vector3>();
-        Colors = colors;
-        Validate();
-        if (normals is null)
-        {
-            RecalculateNormals();
-        }
+        Assign(vertices, indices, normals, colors);
     }
 
     public string Name { get; }
@@ -47,16 +40,7 @@ public sealed class Mesh
     /// <summary>Replaces the geometry; normals are recalculated when none are given.</summary>
     public void SetData(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Color[]? colors = null)
     {
-        Vertices = vertices;
-        Indices = indices;
-        Normals = normals ?? Array.Empty<Vector3>();
-        Colors = colors;
-        Validate();
-        if (normals is null)
-        {
-            RecalculateNormals();
-        }
-
+        Assign(vertices, indices, normals, colors);
         Version++;
     }
 
@@ -92,6 +76,20 @@ public sealed class Mesh
     public void MarkChanged() => Version++;
 
     public override string ToString() => Name;
+
+    [MemberNotNull(nameof(Vertices), nameof(Indices), nameof(Normals))]
+    private void Assign(Vector3[] vertices, int[] indices, Vector3[]? normals, Color[]? colors)
+    {
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals ?? Array.Empty<Vector3>();
+        Colors = colors;
+        Validate();
+        if (normals is null)
+        {
+            RecalculateNormals();
+        }
+    }
 
     private void Validate()
     {

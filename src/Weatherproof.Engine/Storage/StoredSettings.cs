@@ -102,108 +102,22 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Called between the flushed temporary file and the rename; tests fail writes here.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        string? warning;
-        lock (_gate)
-        {
-            if (_ints.TryGetValue(key, out var value))
-            {
-                return value;
-            }
+    public int GetInt(string key, int defaultValue = 0) => GetValue(_ints, key, defaultValue, SettingType.Int);
 
-            warning = MismatchWarning(key, SettingType.Int, defaultValue.ToString(CultureInfo.InvariantCulture));
-        }
+    public void SetInt(string key, int value) => SetValue(_ints, key, value, EqualityComparer<int>.Default);
 
-        Warn(warning);
-        return defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) => GetValue(_floats, key, defaultValue, SettingType.Float);
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_ints.TryGetValue(key, out var old) && old == value)
-            {
-                return;
-            }
+    // Bitwise, so NaN counts as unchanged and -0 as a change.
+    public void SetFloat(string key, float value) => SetValue(_floats, key, value, BitwiseFloatComparer.Instance);
 
-            RemoveLocked(key);
-            _ints[key] = value;
-            MarkChangedLocked(key);
-        }
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        string? warning;
-        lock (_gate)
-        {
-            if (_floats.TryGetValue(key, out var value))
-            {
-                return value;
-            }
-
-            warning = MismatchWarning(key, SettingType.Float, defaultValue.ToString(CultureInfo.InvariantCulture));
-        }
-
-        Warn(warning);
-        return defaultValue;
-    }
-
-    public void SetFloat(string key, float value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            // Bitwise, so NaN counts as unchanged and -0 as a change.
-            if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value))
-            {
-                return;
-            }
-
-            RemoveLocked(key);
-            _floats[key] = value;
-            MarkChangedLocked(key);
-        }
-    }
-
-    public string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        string? warning;
-        lock (_gate)
-        {
-            if (_strings.TryGetValue(key, out var value))
-            {
-                return value;
-            }
-
-            warning = MismatchWarning(key, SettingType.String, $"\"{defaultValue}\"");
-        }
-
-        Warn(warning);
-        return defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") => GetValue(_strings, key, defaultValue, SettingType.String);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
-        {
-            if (_strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
-            {
-                return;
-            }
-
-            RemoveLocked(key);
-            _strings[key] = value;
-            MarkChangedLocked(key);
-        }
+        SetValue(_strings, key, value, StringComparer.Ordinal);
     }
 
     public bool HasKey(string key)
@@ -583,7 +497,48 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>The warning for reading a key held with another type, once per key and type; null otherwise.</summary>
-    private string? MismatchWarning(string key, SettingType requested, string defaultText)
+    private T GetValue<T>(Dictionary<string, T> map, string key, T defaultValue, SettingType type)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? warning;
+        lock (_gate)
+        {
+            if (map.TryGetValue(key, out var value))
+            {
+                return value;
+            }
+
+            warning = MismatchWarning(key, type, defaultValue);
+        }
+
+        Warn(warning);
+        return defaultValue;
+    }
+
+    private void SetValue<T>(Dictionary<string, T> map, string key, T value, IEqualityComparer<T> sameValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (map.TryGetValue(key, out var old) && sameValue.Equals(old, value))
+            {
+                return;
+            }
+
+            RemoveLocked(key);
+            map[key] = value;
+            MarkChangedLocked(key);
+        }
+    }
+
+    private static string DefaultText<T>(T value) => value switch
+    {
+        string text => $"\"{text}\"",
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => $"{value}",
+    };
+
+    private string? MismatchWarning<T>(string key, SettingType requested, T defaultValue)
     {
         SettingType stored;
         if (_ints.ContainsKey(key))
@@ -608,7 +563,7 @@ public sealed class StoredSettings : IDisposable
             return null;
         }
 
-        return $"Stored setting '{key}' holds {TypeName(stored)} but was read as {TypeName(requested)}; using the default {defaultText}.";
+        return $"Stored setting '{key}' holds {TypeName(stored)} but was read as {TypeName(requested)}; using the default {DefaultText(defaultValue)}.";
     }
 
     private void Warn(string? warning)
@@ -625,4 +580,13 @@ public sealed class StoredSettings : IDisposable
         SettingType.Float => "a float",
         _ => "a string",
     };
+
+    private sealed class BitwiseFloatComparer : IEqualityComparer<float>
+    {
+        public static readonly BitwiseFloatComparer Instance = new();
+
+        public bool Equals(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+
+        public int GetHashCode(float value) => BitConverter.SingleToInt32Bits(value);
+    }
 }

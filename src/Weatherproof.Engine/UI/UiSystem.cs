@@ -108,6 +108,17 @@ public sealed class UiSystem : HostSystem
 
             Decompose(node.VisualToScreen, out var position, out var axisScale, out var rotation, out var isMirrored);
             var size = new Vector2(MathF.Max(node.Size.X, 0f) * axisScale.X, MathF.Max(node.Size.Y, 0f) * axisScale.Y);
+            var placed = new UiDrawItem
+            {
+                Source = g,
+                Position = position,
+                Size = size,
+                Pivot = node.Pivot,
+                Rotation = rotation,
+                IsMirrored = isMirrored,
+                Color = color,
+                ScreenScale = screenScale,
+            };
             if (g is Image image)
             {
                 if (image.FillMethod != FillMethod.None && image.FillAmount <= 0f)
@@ -115,17 +126,9 @@ public sealed class UiSystem : HostSystem
                     continue;
                 }
 
-                items.Add(new UiDrawItem
+                items.Add(placed with
                 {
                     Kind = UiDrawKind.Image,
-                    Source = g,
-                    Position = position,
-                    Size = size,
-                    Pivot = node.Pivot,
-                    Rotation = rotation,
-                    IsMirrored = isMirrored,
-                    Color = color,
-                    ScreenScale = screenScale,
                     Sprite = image.Sprite,
                     FillMethod = image.FillMethod,
                     FillAmount = image.FillAmount,
@@ -145,17 +148,9 @@ public sealed class UiSystem : HostSystem
                 }
 
                 var fontSize = text.ResolveRenderedSize(TextMeasurer, node.Size);
-                items.Add(new UiDrawItem
+                items.Add(placed with
                 {
                     Kind = UiDrawKind.Text,
-                    Source = g,
-                    Position = position,
-                    Size = size,
-                    Pivot = node.Pivot,
-                    Rotation = rotation,
-                    IsMirrored = isMirrored,
-                    Color = color,
-                    ScreenScale = screenScale,
                     Text = text.Value,
                     FontSize = fontSize * axisScale.Y,
                     Alignment = text.Alignment,
