@@ -5,8 +5,9 @@ namespace Weatherproof.Engine.Rendering;
 
 /// <summary>
 /// Triangles built by content code (a sun-hat brim, a footprint) in the object's local space.
-/// Triangles wind clockwise seen from their front, as is usual in a left-handed world; after the platform
-/// mirrors Z into a right-handed space they wind counter-clockwise, the usual front face there.
+/// Triangles wind clockwise seen from their front, as is usual in a left-handed world. A renderer that mirrors Z
+/// into a right-handed space mirrors the camera too, so the winding on screen stays clockwise: it must reverse
+/// each triangle (or cull the other side) to keep the fronts.
 /// </summary>
 /// <remarks>
 /// The mesh keeps the arrays it is given. Change them only through <see cref="SetData"/>, or call
