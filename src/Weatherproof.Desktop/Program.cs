@@ -41,6 +41,7 @@ public static class Program
         // watches a bot play, so its advertisements close themselves once their countdown has run.
         AdsNetworkSettings.Mode = options.Ads;
         AdsNetworkSettings.IsAutoClosing = options.Autoplay;
+        ScreenshotAid.Requested = options.Show;
 
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -33,5 +33,6 @@ internal static class GameState
         LocalSocialNetwork.ResetForTests();
         ServiceEventSink.ResetForTests();
         SceneClothesManager.ResetForTests();
+        Content.ScreenshotAid.ResetForTests();
     }
 }

@@ -37,12 +37,15 @@ internal static class PresentationPage
     /// <summary>Height of a board's centre above its stand's foot.</summary>
     public const float BoardHeight = 0.8f;
 
+    /// <summary>Across a stand's disc, in world units.</summary>
+    public const float DiscDiameter = 0.9f;
+
     private const float BoardScale = 0.5f;
     private const float LabelWidth = 320f;
     private const float StandDegreesPerSecond = 50f;
 
     /// <summary>Where the billboard's centre shows across the canvas (the plain board's mirrors it).</summary>
-    private const float BoardScreenX = 180f;
+    private const float BoardScreenX = 188f;
 
     private static readonly Color Ink = Hex("#26304A");
 
@@ -60,8 +63,8 @@ internal static class PresentationPage
 
         var view = Box(host, page.Transform, "Stage View", 0f, StageViewTop, Canvas.ReferenceWidth, Canvas.ReferenceHeight - StageViewTop);
         // Each name over its board: the stage camera shows the stands about a third of the half-width out from the middle.
-        Label(host, view.Transform, "Billboard Label", BillboardLabel, BoardScreenX - (LabelWidth / 2f), 12f, LabelWidth, 64f, 52f);
-        Label(host, view.Transform, "Plain Board Label", PlainBoardLabel, Canvas.ReferenceWidth - BoardScreenX - (LabelWidth / 2f), 12f, LabelWidth, 64f, 52f);
+        Label(host, view.Transform, "Billboard Label", BillboardLabel, BoardScreenX - (LabelWidth / 2f), 8f, LabelWidth, 58f, 52f);
+        Label(host, view.Transform, "Plain Board Label", PlainBoardLabel, Canvas.ReferenceWidth - BoardScreenX - (LabelWidth / 2f), 8f, LabelWidth, 58f, 52f);
 
         page.SetActive(false);
         return page;
@@ -76,8 +79,8 @@ internal static class PresentationPage
         // High behind and looking a little down, so stands and boards fill the window under the panels.
         var camera = host.CreateObject(StageCameraName, stage.Transform);
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.LocalPosition = new Vector3(0f, 8.2f, -11.1f);
-        camera.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        camera.Transform.LocalPosition = new Vector3(0f, 7.8f, -11.7f);
+        camera.Transform.LocalEulerAngles = new Vector3(5f, 0f, 0f);
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
@@ -105,8 +108,8 @@ internal static class PresentationPage
         stand.Transform.LocalPosition = position;
         stand.AddComponent<GallerySpinner>(s => s.DegreesPerSecond = StandDegreesPerSecond);
         var material = new Material(name, colour);
-        Piece(host, "Disc", stand.Transform, MeshShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(1f, 0.06f, 1f), material, castShadow: true);
-        Piece(host, "Mark", stand.Transform, MeshShape.Box, new Vector3(0f, 0.16f, -0.38f), new Vector3(0.2f, 0.12f, 0.22f), new Material(name + " Mark", Color.White), castShadow: true);
+        Piece(host, "Disc", stand.Transform, MeshShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(DiscDiameter, 0.06f, DiscDiameter), material, castShadow: true);
+        Piece(host, "Mark", stand.Transform, MeshShape.Box, new Vector3(0f, 0.16f, -0.34f), new Vector3(0.18f, 0.12f, 0.2f), new Material(name + " Mark", Color.White), castShadow: true);
         Piece(host, "Post", stand.Transform, MeshShape.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.12f, 0.25f, 0.12f), material);
         return stand;
     }
