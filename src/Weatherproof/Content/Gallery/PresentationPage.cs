@@ -49,9 +49,6 @@ internal static class PresentationPage
 
     private static readonly Color Ink = Hex("#26304A");
 
-    /// <summary>Every text the page adds to the presentation panels' own.</summary>
-    public static IReadOnlyList<string> Texts { get; } = [BillboardLabel, PlainBoardLabel];
-
     /// <summary>The page's UI on <paramref name="canvas"/>, stretched over it and inactive until shown.</summary>
     public static SceneObject BuildPage(EngineHost host, Transform canvas)
     {
