@@ -43,6 +43,7 @@ public static class Program
         AdsNetworkSettings.Mode = options.Ads;
         AdsNetworkSettings.IsAutoClosing = options.Autoplay;
         AutoPlayer.IsEnabled = options.Autoplay;
+        ScreenshotAid.Requested = options.Show;
 
         if (options.Headless && options.ScreenshotPath is not null)
         {

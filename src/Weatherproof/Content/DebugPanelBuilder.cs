@@ -3,6 +3,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
 
 namespace Weatherproof.Content;
@@ -47,8 +48,11 @@ public static class DebugPanelBuilder
 
     public static readonly Vector2 CornerSize = new(96f, 96f);
 
-    /// <summary>The corner control's centre from the screen's bottom-left corner: out of the way of play, easy to find.</summary>
-    public static readonly Vector2 CornerOffset = new(70f, 70f);
+    /// <summary>
+    /// The corner control's centre from the screen's bottom-left corner: out of the way of play, easy to find, and
+    /// above the tallest banner, which draws over the play screen and would take the tap.
+    /// </summary>
+    public static readonly Vector2 CornerOffset = new(70f, BannerSize.MaxHeight + 70f);
 
     private static readonly Color CameraInk = G.Color16ToColor("#14182B");
 

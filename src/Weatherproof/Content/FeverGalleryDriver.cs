@@ -21,7 +21,21 @@ internal sealed class FeverGalleryDriver : Behaviour
 
     public FeverControl? fever;
 
-    protected override void OnFirstFrame() => StartRoutine(Run());
+    private bool _hasRun;
+
+    // On every enable, not only the first: hiding the gallery page ends the routines, showing it again starts afresh.
+    protected override void OnEnabled()
+    {
+        if (_hasRun && fever is { } meter)
+        {
+            // Left mid-round when the page was hidden: end fever and drop the flash, so the new round starts clean.
+            meter.HideFever();
+            meter.m_feverMask?.SceneObject.SetActive(false);
+        }
+
+        _hasRun = true;
+        StartRoutine(Run());
+    }
 
     private IEnumerator<Wait> Run()
     {

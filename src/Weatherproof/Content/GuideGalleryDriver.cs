@@ -7,11 +7,13 @@ namespace Weatherproof.Content;
 /// <summary>Clicks a completion guide in the gallery at a steady pace, so it flashes without anyone tapping.</summary>
 internal sealed class GuideGalleryDriver : Behaviour
 {
-    internal const float ClickSeconds = 0.8f;
+    /// <summary>Twice a flash's length, so the guide shows half the time.</summary>
+    internal const float ClickSeconds = 0.4f;
 
     public CompleteGuide? guide;
 
-    protected override void OnFirstFrame() => StartRoutine(Run());
+    // On every enable: hiding the gallery page ends the routine, showing it again starts it afresh.
+    protected override void OnEnabled() => StartRoutine(Run());
 
     private IEnumerator<Wait> Run()
     {

@@ -19,6 +19,8 @@ public static class PresentationGallery
 
     public const string BillboardName = "Billboard";
 
+    public const string PlainBoardName = "PlainBoard";
+
     /// <summary>Name prefix given to the row's children; they are numbered from 1.</summary>
     public const string RowChildName = "Item";
 
@@ -30,8 +32,17 @@ public static class PresentationGallery
     public const string GuideHint = "Tap the panel";
     public const string RowCaption = "Spacing and names";
 
+    /// <summary>How far below the top of the canvas the first panel starts.</summary>
+    public const float PageTop = 60f;
+
+    /// <summary>Height of the three panels with the gaps between them, from the top of the first to the bottom of the last.</summary>
+    public const float PageHeight = FeverHeight + SectionGap + GuideHeight + SectionGap + RowHeight;
+
     private const float PageWidth = 980f;
-    private const float SectionGap = 30f;
+    private const float SectionGap = 20f;
+    private const float FeverHeight = 380f;
+    private const float GuideHeight = 600f;
+    private const float RowHeight = 340f;
     private const float CaptionHeight = 90f;
     private const float RowSpacing = 180f;
 
@@ -64,7 +75,7 @@ public static class PresentationGallery
                 rt.SizeDelta = Vector2.Zero;
             });
 
-            var top = 60f;
+            var top = PageTop;
             top = BuildFeverSection(host, root.Transform, top) + SectionGap;
             top = BuildGuideSection(host, root.Transform, top) + SectionGap;
             BuildRowSection(host, root.Transform, top);
@@ -76,15 +87,25 @@ public static class PresentationGallery
     /// A flat picture board at <paramref name="position"/> in the 3D scene that turns with the main camera, so it
     /// always shows its face. Returns the board's root (the object carrying <see cref="FaceToCamera"/>).
     /// </summary>
-    public static SceneObject BuildBillboard(EngineHost host, Vector3 position, Transform? parent = null)
+    public static SceneObject BuildBillboard(EngineHost host, Vector3 position, Transform? parent = null) =>
+        BuildBoard(host, BillboardName, position, parent, isFacingCamera: true);
+
+    /// <summary>The same board without <see cref="FaceToCamera"/>: it turns with whatever carries it, for comparison.</summary>
+    public static SceneObject BuildPlainBoard(EngineHost host, Vector3 position, Transform? parent = null) =>
+        BuildBoard(host, PlainBoardName, position, parent, isFacingCamera: false);
+
+    private static SceneObject BuildBoard(EngineHost host, string name, Vector3 position, Transform? parent, bool isFacingCamera)
     {
         ArgumentNullException.ThrowIfNull(host);
         SceneObject root = null!;
         host.Build(() =>
         {
-            root = host.CreateObject(BillboardName, parent);
+            root = host.CreateObject(name, parent);
             root.Transform.Position = position;
-            root.AddComponent<FaceToCamera>();
+            if (isFacingCamera)
+            {
+                root.AddComponent<FaceToCamera>();
+            }
 
             // The quad's front faces its local −Z, towards a camera that looks along +Z; the board sits just behind.
             Quad(host, "Board", root.Transform, "panel", new Vector3(0f, 0f, 0.02f), 2.2f);
@@ -95,7 +116,7 @@ public static class PresentationGallery
 
     private static float BuildFeverSection(EngineHost host, Transform page, float top)
     {
-        const float height = 420f;
+        const float height = FeverHeight;
         var section = Section(host, "FeverSection", page, top, height, FeverCaption);
 
         var meterArea = Element(host, "FeverMeter", section.Transform, new Vector2(860f, 260f), new Vector2(0f, -40f));
@@ -133,7 +154,7 @@ public static class PresentationGallery
 
     private static float BuildGuideSection(EngineHost host, Transform page, float top)
     {
-        const float height = 640f;
+        const float height = GuideHeight;
         var section = Section(host, "GuideSection", page, top, height, GuideCaption);
 
         // A clear image over the panel takes the taps; an invisible graphic still catches the pointer.
@@ -146,7 +167,7 @@ public static class PresentationGallery
 
         // The guide scatters within a sixth of the screen width of a point as far below its anchor: put the anchor
         // high so the flashes stay on the panel.
-        var anchor = Element(host, "GuideAnchor", section.Transform, Vector2.Zero, new Vector2(0f, 140f));
+        var anchor = Element(host, "GuideAnchor", section.Transform, Vector2.Zero, new Vector2(0f, 150f));
         var guideObject = Element(host, "Guide", anchor.Transform, new Vector2(120f, 120f), Vector2.Zero);
         AddImage(guideObject, "hand", Color.White);
         var guide = guideObject.AddComponent<CompleteGuide>();
@@ -158,7 +179,7 @@ public static class PresentationGallery
 
     private static void BuildRowSection(EngineHost host, Transform page, float top)
     {
-        const float height = 380f;
+        const float height = RowHeight;
         var section = Section(host, "RowSection", page, top, height, RowCaption);
 
         var row = Element(host, "Row", section.Transform, Vector2.Zero, new Vector2(0f, -40f));

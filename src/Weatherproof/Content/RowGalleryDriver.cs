@@ -11,7 +11,8 @@ internal sealed class RowGalleryDriver : Behaviour
 {
     internal const float ShuffleSeconds = 1.2f;
 
-    protected override void OnFirstFrame() => StartRoutine(Run());
+    // On every enable: hiding the gallery page ends the routine, showing it again starts it afresh.
+    protected override void OnEnabled() => StartRoutine(Run());
 
     private IEnumerator<Wait> Run()
     {

@@ -35,5 +35,6 @@ internal static class GameState
         ServiceEventSink.ResetForTests();
         SceneClothesManager.ResetForTests();
         AutoPlayer.ResetForTests();
+        Content.ScreenshotAid.ResetForTests();
     }
 }

@@ -22,13 +22,31 @@ public static class CommandLine
           --headless         run without a window
           --frames N         quit after N frames (1 or more)
           --screenshot PATH  save the last frame to PATH (.png, .bmp, .tga, .jpg or .qoi)
-          --scene NAME       start in the named scene (for example: gallery)
+          --scene NAME       start in the named scene (gallery, gallery-presentation)
           --autoplay         let a bot play
           --ads MODE         advertising: fill, nofill or off (default: fill)
           --window WxH       window size, for example 540x960 (each side 100..8192)
           --bench            measure frame cost and report
           --help, -h         show this help
+
+        Developer options:
+          --show NAME        once the play scene has started, open a screen for a screenshot:
+                             settings, debug, result-success, result-fail, unlock,
+                             interstitial, rewarded or banner
         """;
+
+    /// <summary>The names <c>--show</c> takes, each with the screen it opens.</summary>
+    public static IReadOnlyList<(string Name, ShownScreen Screen)> ShowNames { get; } =
+    [
+        ("settings", ShownScreen.Settings),
+        ("debug", ShownScreen.Debug),
+        ("result-success", ShownScreen.ResultSuccess),
+        ("result-fail", ShownScreen.ResultFail),
+        ("unlock", ShownScreen.Unlock),
+        ("interstitial", ShownScreen.Interstitial),
+        ("rewarded", ShownScreen.Rewarded),
+        ("banner", ShownScreen.Banner),
+    ];
 
     private static readonly string[] ImageExtensions = [".png", ".bmp", ".tga", ".jpg", ".qoi"];
 
@@ -107,6 +125,9 @@ public static class CommandLine
                 case "--ads":
                     options = options with { Ads = Ads(flag, Value(flag, joined, args, ref index)) };
                     break;
+                case "--show":
+                    options = options with { Show = Screen(flag, Value(flag, joined, args, ref index)) };
+                    break;
                 case "--window":
                     var (width, height) = WindowSize(flag, Value(flag, joined, args, ref index));
                     options = options with { WindowWidth = width, WindowHeight = height };
@@ -120,7 +141,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string flag) => flag is "--headless" or "--autoplay" or "--bench" or "--level" or "--frames"
-        or "--seed" or "--data-dir" or "--scene" or "--screenshot" or "--ads" or "--window";
+        or "--seed" or "--data-dir" or "--scene" or "--screenshot" or "--ads" or "--window" or "--show";
 
     private static void NoValue(string flag, string? joined)
     {
@@ -195,6 +216,25 @@ public static class CommandLine
         "off" => AdFill.Off,
         _ => throw new CommandLineException(flag, $"expected fill, nofill or off, got \"{value}\""),
     };
+
+    private static ShownScreen Screen(string flag, string value)
+    {
+        foreach (var (name, screen) in ShowNames)
+        {
+            if (string.Equals(name, value, StringComparison.Ordinal))
+            {
+                return screen;
+            }
+        }
+
+        var names = new string[ShowNames.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = ShowNames[i].Name;
+        }
+
+        throw new CommandLineException(flag, $"expected one of {string.Join(", ", names)}, got \"{value}\"");
+    }
 
     private static (int Width, int Height) WindowSize(string flag, string value)
     {

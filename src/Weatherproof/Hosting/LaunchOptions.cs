@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Measure frame cost against a bare loop and report.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Open this screen once the play scene has started (a developer aid for screenshots).</summary>
+    public ShownScreen? Show { get; init; }
+
     /// <summary>Print the usage and do nothing else.</summary>
     public bool Help { get; init; }
 }

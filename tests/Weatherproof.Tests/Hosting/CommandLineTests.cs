@@ -32,6 +32,8 @@ public class CommandLineTests
         { ["--window", "1080x1920"], new LaunchOptions { WindowWidth = 1080, WindowHeight = 1920 } },
         { ["--window", "100X8192"], new LaunchOptions { WindowWidth = 100, WindowHeight = 8192 } },
         { ["--bench"], new LaunchOptions { Bench = true } },
+        { ["--show", "result-fail"], new LaunchOptions { Show = ShownScreen.ResultFail } },
+        { ["--show=interstitial", "--ads", "fill"], new LaunchOptions { Show = ShownScreen.Interstitial, Ads = AdFill.Fill } },
         {
             ["--scene", "gallery", "--frames", "120", "--screenshot", "/tmp/gallery.png", "--seed", "7", "--level", "2"],
             new LaunchOptions { Scene = "gallery", Frames = 120, ScreenshotPath = "/tmp/gallery.png", Seed = 7, Level = 2 }
@@ -82,6 +84,10 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "-540x960" }, "--window", "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "99x960" }, "--window", "100..8192")]
     [InlineData(new[] { "--window", "540x8193" }, "--window", "100..8192")]
+    [InlineData(new[] { "--show", "Settings" }, "--show", "expected one of settings, debug, result-success")]
+    [InlineData(new[] { "--show", "result" }, "--show", "\"result\"")]
+    [InlineData(new[] { "--show" }, "--show", "missing value")]
+    [InlineData(new[] { "--show", "debug", "--show", "banner" }, "--show", "more than once")]
     [InlineData(new[] { "--headless=yes" }, "--headless", "takes no value")]
     [InlineData(new[] { "--level", "1", "--level", "2" }, "--level", "more than once")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless", "more than once")]
@@ -101,11 +107,14 @@ public class CommandLineTests
         string[] flags =
         [
             "--level", "--data-dir", "--seed", "--headless", "--frames", "--screenshot",
-            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h",
+            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h", "--show",
         ];
         foreach (var flag in flags)
         {
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
         }
+
+        Assert.All(CommandLine.ShowNames, s => Assert.Contains(s.Name, CommandLine.Usage, StringComparison.Ordinal));
+        Assert.Equal(Enum.GetValues<ShownScreen>(), CommandLine.ShowNames.Select(s => s.Screen).Order());
     }
 }

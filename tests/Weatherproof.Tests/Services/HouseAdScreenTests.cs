@@ -53,6 +53,9 @@ public class HouseAdScreenTests : AdsTest
         RunOutCountdown();
         Host.RunFrame();
         Assert.True(Screen.CanClose);
+        Assert.Equal(HouseAdScreen.ThanksText, Screen.CountdownText);
+        Assert.True(ScreenPart(HouseAdScreen.PitchLineName).ActiveSelf);
+        Assert.False(ScreenPart(HouseAdScreen.RewardLineName).ActiveSelf);
         Click(close);
         Assert.Null(Network.ShownAd);
         Assert.False(ScreenPart(HouseAdScreen.FullScreenName).ActiveSelf);
@@ -71,6 +74,7 @@ public class HouseAdScreenTests : AdsTest
 
         Assert.True(Screen.CanClose);
         Assert.True(ScreenPart(HouseAdScreen.RewardLineName).ActiveSelf);
+        Assert.False(ScreenPart(HouseAdScreen.PitchLineName).ActiveSelf);
         Assert.Equal("Reward in 5", Screen.CountdownText);
 
         RunOutCountdown();
@@ -131,6 +135,14 @@ public class HouseAdScreenTests : AdsTest
         CheckLayout("rewarded");
         RunOutCountdown();
         CheckLayout("rewarded, earned");
+        Assert.True(Network.CloseShownAd());
+        Host.RunFrame();
+        Assert.True(Ads.ShowInterstitialAd(false));
+        Host.RunFrame();
+        CheckLayout("interstitial");
+        RunOutCountdown();
+        Host.RunFrame();
+        CheckLayout("interstitial, closable");
     }
 
     [Fact]

@@ -12,10 +12,28 @@ namespace Weatherproof.Content.Gallery;
 /// game uses, for judging the art by eye and measuring frame cost. Top: a little world with every shape, frost and
 /// wet ramps, an ice block, the four weather skies in turn, rain, snow, sweat, sparkles, puffs and a lens flare.
 /// Below: buttons, a slider and toggles, fills and turns, the sky swatches, every sprite with its name, both fonts.
+/// That is the first page; tabs under the title switch to the second, the presentation pieces at work
+/// (<see cref="PresentationPage"/>). "gallery-presentation" is the same scene opened on that page.
 /// </summary>
 public static class GalleryContent
 {
     public const string SceneName = "gallery";
+
+    /// <summary>The gallery opened on its presentation page, for screenshots of it.</summary>
+    public const string PresentationSceneName = "gallery-presentation";
+
+    public const string TabsName = "Gallery Tabs";
+    public const string DrawingTabName = "Drawing Tab";
+    public const string PresentationTabName = "Presentation Tab";
+    public const string DrawingPageName = "Drawing Page";
+
+    public const string DrawingTabCaption = "Drawing";
+    public const string PresentationTabCaption = "Presentation";
+
+    /// <summary>The tab bar's top on the canvas, just under the title.</summary>
+    public const float TabsTop = 150f;
+
+    public static readonly Vector2 TabSize = new(300f, 84f);
 
     private const float Width = Canvas.ReferenceWidth;
 
@@ -41,13 +59,15 @@ public static class GalleryContent
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Scenes.Register(SceneName, Build);
+        host.Scenes.Register(SceneName, h => Build(h, GalleryPage.Drawing));
+        host.Scenes.Register(PresentationSceneName, h => Build(h, GalleryPage.Presentation));
     }
 
-    private static void Build(EngineHost host)
+    private static void Build(EngineHost host, GalleryPage page)
     {
         var world = BuildWorld(host);
-        BuildInterface(host, world);
+        var stage = PresentationPage.BuildStage(host);
+        BuildInterface(host, world, stage, page);
     }
 
     // ---- The world ----------------------------------------------------------------------
@@ -265,7 +285,7 @@ public static class GalleryContent
             f.Brightness = 0.4f;
         });
 
-        return new WorldParts(flare);
+        return new WorldParts(flare, camera);
     }
 
     private static SceneObject Piece(EngineHost host, string name, MeshShape shape, Vector3 position, Vector3 scale, Material material, bool castShadow = false)
@@ -350,7 +370,7 @@ public static class GalleryContent
 
     // ---- The interface ------------------------------------------------------------------
 
-    private static void BuildInterface(EngineHost host, WorldParts world)
+    private static void BuildInterface(EngineHost host, WorldParts world, SceneObject stage, GalleryPage page)
     {
         var canvasObject = host.CreateObject("Gallery Canvas");
         canvasObject.AddComponent<RectTransform>();
@@ -358,14 +378,56 @@ public static class GalleryContent
         var root = canvasObject.Transform;
         var animator = canvasObject.AddComponent<GalleryAnimator>(a => a.Flare = world.Flare);
 
-        // Title over the sky, with a soft drop shadow.
+        // Title over the sky, with a soft drop shadow; both pages show it.
         Label(host, root, "Title Shadow", "Weatherproof", 0f, 34f + 6f, Width, 100f, 88f, new Color(0.1f, 0.2f, 0.4f, 0.28f), TextAlignment.MiddleCenter);
         Label(host, root, "Title", "Weatherproof", 0f, 34f, Width, 100f, 88f, Color.White, TextAlignment.MiddleCenter);
 
-        BuildControls(host, root, animator, 1010f);
-        BuildEffects(host, root, animator, 1124f);
-        BuildSpriteGrid(host, root, 1262f);
-        BuildFonts(host, root, 1708f);
+        // The drawing page fills the canvas, so everything on it keeps the place it has always had.
+        var drawing = Box(host, root, DrawingPageName, 0f, 0f, Width, Canvas.ReferenceHeight);
+        var d = drawing.Transform;
+        BuildControls(host, d, animator, 1010f);
+        BuildEffects(host, d, animator, 1124f);
+        BuildSpriteGrid(host, d, 1262f);
+        BuildFonts(host, d, 1708f);
+
+        var presentation = PresentationPage.BuildPage(host, root);
+
+        // Last, so the tabs draw over either page.
+        var pages = canvasObject.AddComponent<GalleryPages>(p =>
+        {
+            p.DrawingPage = drawing;
+            p.DrawingCamera = world.Camera;
+            p.PresentationPage = presentation;
+            p.PresentationStage = stage;
+        });
+        BuildTabs(host, root, pages);
+        pages.ShowPage(page);
+    }
+
+    private static void BuildTabs(EngineHost host, Transform root, GalleryPages pages)
+    {
+        const float gap = 16f;
+        var barWidth = (TabSize.X * 2f) + gap;
+        var bar = Box(host, root, TabsName, (Width - barWidth) / 2f, TabsTop, barWidth, TabSize.Y);
+        pages.DrawingTab = Tab(host, bar.Transform, DrawingTabName, DrawingTabCaption, 0f, () => pages.ShowPage(GalleryPage.Drawing));
+        pages.PresentationTab = Tab(host, bar.Transform, PresentationTabName, PresentationTabCaption, TabSize.X + gap, () => pages.ShowPage(GalleryPage.Presentation));
+    }
+
+    private static Image Tab(EngineHost host, Transform bar, string name, string caption, float x, Action onClick)
+    {
+        var obj = Box(host, bar, name, x, 0f, TabSize.X, TabSize.Y);
+        var image = obj.AddComponent<Image>(i =>
+        {
+            i.Sprite = GalleryPages.OtherTabSprite;
+            i.Sliced = true;
+        });
+        obj.AddComponent<Button>(b => b.OnClick.AddListener(onClick));
+
+        // Clear of the button's rim and the lip at its bottom.
+        var label = Label(host, obj.Transform, "Caption", caption, 24f, 8f, TabSize.X - 48f, TabSize.Y - 26f, 40f, GalleryPages.OtherTabInk, TextAlignment.MiddleCenter);
+        label.BestFit = true;
+        label.MinFontSize = 20f;
+        return image;
     }
 
     private static void BuildControls(EngineHost host, Transform root, GalleryAnimator animator, float top)
@@ -666,5 +728,5 @@ public static class GalleryContent
     private static Color Hex(string hex) =>
         Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"Not a colour: {hex}", nameof(hex));
 
-    private readonly record struct WorldParts(LensFlare Flare);
+    private readonly record struct WorldParts(LensFlare Flare, SceneObject Camera);
 }

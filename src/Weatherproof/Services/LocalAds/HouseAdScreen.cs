@@ -32,9 +32,16 @@ public sealed class HouseAdScreen : Behaviour
     public const string FullScreenName = "AdFullScreen";
     public const string CloseButtonName = "AdClose";
     public const string RewardLineName = "AdReward";
+    public const string PitchLineName = "AdPitch";
     public const string CountdownName = "AdCountdown";
 
     public const string RewardEarnedText = "Reward earned!";
+
+    /// <summary>What an interstitial says once its countdown has run and its close button is there.</summary>
+    public const string ThanksText = "Thanks for watching!";
+
+    /// <summary>The interstitial's line where a rewarded advertisement tells of its bonus.</summary>
+    public const string PitchText = "Stay healthy and climb the stairs!";
 
     /// <summary>Real seconds an opened banner panel stays before it closes itself, when the network closes by itself.</summary>
     public const float AutoClosePanelSeconds = 1f;
@@ -48,6 +55,7 @@ public sealed class HouseAdScreen : Behaviour
     private SceneObject _fullScreen = null!;
     private SceneObject _close = null!;
     private SceneObject _rewardLine = null!;
+    private SceneObject _pitchLine = null!;
     private Text _countdown = null!;
     private FullScreenAd? _ad;
     private float _remaining;
@@ -85,7 +93,7 @@ public sealed class HouseAdScreen : Behaviour
 
             var banner = BuildBanner(host, root.Transform);
             var panel = BuildBannerPanel(host, root.Transform, out var panelClose);
-            var fullScreen = BuildFullScreen(host, root.Transform, out var close, out var rewardLine, out var countdown);
+            var fullScreen = BuildFullScreen(host, root.Transform, out var close, out var rewardLine, out var pitchLine, out var countdown);
             screen = root.AddComponent<HouseAdScreen>(s =>
             {
                 s._network = network;
@@ -95,6 +103,7 @@ public sealed class HouseAdScreen : Behaviour
                 s._fullScreen = fullScreen;
                 s._close = close;
                 s._rewardLine = rewardLine;
+                s._pitchLine = pitchLine;
                 s._countdown = countdown;
             });
 
@@ -116,6 +125,7 @@ public sealed class HouseAdScreen : Behaviour
         _shownSecond = -1;
         var isRewarded = ad is RewardedAd;
         _rewardLine.SetActive(isRewarded);
+        _pitchLine.SetActive(!isRewarded);
         _close.SetActive(isRewarded);
         UpdateCountdown();
         _fullScreen.SetActive(true);
@@ -188,7 +198,7 @@ public sealed class HouseAdScreen : Behaviour
         }
         else
         {
-            _countdown.Value = string.Empty;
+            _countdown.Value = ThanksText;
             _close.SetActive(true);
         }
     }
@@ -295,7 +305,7 @@ public sealed class HouseAdScreen : Behaviour
         return panel;
     }
 
-    private static SceneObject BuildFullScreen(EngineHost host, Transform canvas, out SceneObject close, out SceneObject rewardLine, out Text countdown)
+    private static SceneObject BuildFullScreen(EngineHost host, Transform canvas, out SceneObject close, out SceneObject rewardLine, out SceneObject pitchLine, out Text countdown)
     {
         var root = Blocker(host, FullScreenName, canvas, Hex("#17305A"));
 
@@ -315,6 +325,11 @@ public sealed class HouseAdScreen : Behaviour
         rewardLine = Element(host, RewardLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);
         Icon(host, rewardLine.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
         Label(Stretch(host, "Text", rewardLine.Transform, 150f, 10f, 0f, 0f), "Watch to the end for a bonus", 50f, Hex("#B86A12"), TextAlignment.MiddleLeft, isBold: true);
+
+        // The same slot on an interstitial, so its card is not half empty below the pictures.
+        pitchLine = Element(host, PitchLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);
+        Icon(host, pitchLine.Transform, "face-happy-3", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
+        Label(Stretch(host, "Text", pitchLine.Transform, 150f, 10f, 0f, 0f), PitchText, 50f, Hex("#3A5A80"), TextAlignment.MiddleLeft, isBold: true);
 
         var countdownObj = Element(host, CountdownName, card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(840f, 120f), new Vector2(0f, 110f), new Vector2(0.5f, 0f));
         countdown = Label(countdownObj, string.Empty, 64f, Hex("#2C9A2E"), TextAlignment.MiddleCenter, isBold: true);
