@@ -1,12 +1,13 @@
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Input;
 using Weatherproof.Engine.UI;
+using Weatherproof.Game;
 
 namespace Weatherproof.UI;
 
 /// <summary>
-/// The desktop's keys for the play screen's panels: Esc closes the topmost open panel, F1 opens or closes the
-/// debug panel. Keys are left alone while the player types in a field: there Esc ends the edit, not the panel.
+/// The desktop's keys for the play screen's panels: Esc closes the topmost open panel, or opens the settings
+/// when none is open (the desktop's way to the gear); F1 opens or closes the debug panel. Keys are left alone while the player types in a field: there Esc ends the edit, not the panel.
 /// </summary>
 public class PanelHotkeys : Behaviour
 {
@@ -54,7 +55,10 @@ public class PanelHotkeys : Behaviour
             var input = Host.Input;
             if (input.WasKeyPressed(Key.Escape))
             {
-                CloseTopmost();
+                if (!CloseTopmost() && GameManager.instance is { IsAlive: true } manager && manager.settingsUI is not null)
+                {
+                    manager.ShowSettings();
+                }
             }
             else if (input.WasKeyPressed(Key.F1) && debugPanel is { IsAlive: true } panel)
             {

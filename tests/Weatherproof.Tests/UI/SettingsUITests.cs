@@ -190,6 +190,18 @@ public class SettingsUITests : GameTest
     }
 
     [Fact]
+    public void EscOpensTheScreenWhenNoPanelIsOpenAndClosesItAgain()
+    {
+        var gm = StartGame();
+
+        PanelDriver.Key(Host, Input, Key.Escape);
+        Assert.True(gm.settingsUI!.SceneObject.ActiveSelf);
+
+        PanelDriver.Key(Host, Input, Key.Escape);
+        Assert.False(gm.settingsUI.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void EscClosesTheScreen()
     {
         var screen = OpenSettings();
