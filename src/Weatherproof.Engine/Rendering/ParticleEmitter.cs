@@ -154,6 +154,7 @@ public sealed class ParticleEmitter : Behaviour
             return;
         }
 
+        EnsureBuffers();
         IsPlaying = true;
         _playElapsed = 0.0;
         _emitCarry = 0.0;
@@ -233,7 +234,9 @@ public sealed class ParticleEmitter : Behaviour
 
     internal void StepFrame(float scaledSeconds, float unscaledSeconds) => Step(UseUnscaledTime ? unscaledSeconds : scaledSeconds);
 
-    protected internal override void OnCreated() => EnsureBuffers();
+    // The particle store waits for the first play or burst: many emitters (a piece's pick-up puff, say) never play,
+    // and making theirs at creation was most of what filling a row of pieces allocated. The generator is seeded now, as before.
+    protected internal override void OnCreated() => EnsureRng();
 
     protected internal override void OnEnabled()
     {
@@ -372,6 +375,11 @@ public sealed class ParticleEmitter : Behaviour
             Array.Resize(ref _particles, _capacity);
         }
 
+        EnsureRng();
+    }
+
+    private void EnsureRng()
+    {
         _rng ??= new Rng(RandomSeed ?? unchecked((int)((ulong)Sequence * 2654435761UL)));
     }
 
