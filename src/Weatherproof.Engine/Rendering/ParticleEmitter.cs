@@ -43,7 +43,10 @@ public sealed class ParticleEmitter : Behaviour
             }
 
             _capacity = value;
-            if (_particles.Length != 0 && _particles.Length != value)
+
+            // Made here, when the content sizes it (while a level is built), rather than when the emitter first
+            // wakes or plays: a weather emitter wakes as its area is entered, mid-run, and its store is large.
+            if (_particles.Length != value)
             {
                 Array.Resize(ref _particles, value);
                 _count = Math.Min(_count, value);
@@ -234,8 +237,7 @@ public sealed class ParticleEmitter : Behaviour
 
     internal void StepFrame(float scaledSeconds, float unscaledSeconds) => Step(UseUnscaledTime ? unscaledSeconds : scaledSeconds);
 
-    // The particle store waits for the first play or burst: many emitters (a piece's pick-up puff, say) never play,
-    // and making theirs at creation was most of what filling a row of pieces allocated. The generator is seeded now, as before.
+    // Without a capacity of its own the store waits for the first play or burst; the generator is seeded now, as before.
     protected internal override void OnCreated() => EnsureRng();
 
     protected internal override void OnEnabled()
