@@ -16,8 +16,10 @@ public static class Program
                 return UiBench.Run();
             case "levels":
                 return LevelBench.Run();
+            case "alloc":
+                return AllocBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels|alloc [LEVEL]>");
                 return 2;
         }
     }

@@ -43,7 +43,10 @@ public sealed class ParticleEmitter : Behaviour
             }
 
             _capacity = value;
-            if (_particles.Length != 0 && _particles.Length != value)
+
+            // Made here, when the content sizes it (while a level is built), rather than when the emitter first
+            // wakes or plays: a weather emitter wakes as its area is entered, mid-run, and its store is large.
+            if (_particles.Length != value)
             {
                 Array.Resize(ref _particles, value);
                 _count = Math.Min(_count, value);
@@ -154,6 +157,7 @@ public sealed class ParticleEmitter : Behaviour
             return;
         }
 
+        EnsureBuffers();
         IsPlaying = true;
         _playElapsed = 0.0;
         _emitCarry = 0.0;
@@ -233,7 +237,8 @@ public sealed class ParticleEmitter : Behaviour
 
     internal void StepFrame(float scaledSeconds, float unscaledSeconds) => Step(UseUnscaledTime ? unscaledSeconds : scaledSeconds);
 
-    protected internal override void OnCreated() => EnsureBuffers();
+    // Without a capacity of its own the store waits for the first play or burst; the generator is seeded now, as before.
+    protected internal override void OnCreated() => EnsureRng();
 
     protected internal override void OnEnabled()
     {
@@ -372,6 +377,11 @@ public sealed class ParticleEmitter : Behaviour
             Array.Resize(ref _particles, _capacity);
         }
 
+        EnsureRng();
+    }
+
+    private void EnsureRng()
+    {
         _rng ??= new Rng(RandomSeed ?? unchecked((int)((ulong)Sequence * 2654435761UL)));
     }
 

@@ -75,8 +75,8 @@ public class GameScene : Behaviour
         {
             var leftName = weather + "_L";
             var rightName = weather + "_R";
-            AssignTemplate(pools.CreateObjectPool<ObjectPool>(leftName), leftName, left, ref missing);
-            AssignTemplate(pools.CreateObjectPool<ObjectPool>(rightName), rightName, right, ref missing);
+            PrewarmPrints(AssignTemplate(pools.CreateObjectPool<ObjectPool>(leftName), leftName, left, ref missing));
+            PrewarmPrints(AssignTemplate(pools.CreateObjectPool<ObjectPool>(rightName), rightName, right, ref missing));
         }
 
         if (missing is not null)
@@ -172,7 +172,10 @@ public class GameScene : Behaviour
         }
     }
 
-    private void AssignTemplate(ObjectPool? pool, string poolName, string templatePath, ref List<string>? missing)
+    // A foot lands about every half second and its print lasts FootTail.PRINT_LIFETIME: four at a time, and one spare.
+    private static void PrewarmPrints(ObjectPool? pool) => pool?.Prewarm((int)MathF.Ceiling(FootTail.PRINT_LIFETIME / 0.5f) + 1);
+
+    private ObjectPool? AssignTemplate(ObjectPool? pool, string poolName, string templatePath, ref List<string>? missing)
     {
         var template = Host.Templates.Load(templatePath);
         if (template is null)
@@ -184,6 +187,8 @@ public class GameScene : Behaviour
         {
             pool.Prefab = template;
         }
+
+        return pool;
     }
 
     private SceneObject? ChooseLevelObject(int currentLevel)

@@ -108,6 +108,30 @@ public class ObjectPool
     /// <summary>Forgets the idle objects; they themselves are left alone.</summary>
     public virtual void Destory() => objQueue.Clear();
 
+    /// <summary>
+    /// Makes objects ahead of need until <paramref name="count"/> wait in the pool (never past its keeping limit), so
+    /// the first uses during play make nothing.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        var host = EngineHost.Current;
+        // Objects gone with an earlier scene would each cost a new one later: drop them first.
+        for (var i = objQueue.Count; i > 0; i--)
+        {
+            var kept = objQueue.Dequeue();
+            if (kept.IsAlive)
+            {
+                objQueue.Enqueue(kept);
+            }
+        }
+
+        var target = Math.Min(count, maxCount + 1);
+        while (objQueue.Count < target && CreateInstance(host) is { } obj)
+        {
+            objQueue.Enqueue(obj);
+        }
+    }
+
     /// <summary>Gives the pool a new home after its old one went with an unloaded scene.</summary>
     internal void MoveHome(Transform newParent) => parent = newParent;
 
