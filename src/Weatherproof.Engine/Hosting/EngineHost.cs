@@ -34,9 +34,13 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _firstFrameBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneObject> _destroyBatch = new();
+    private readonly List<Component> _componentBatch = new();
     private readonly List<SceneObject> _underConstruction = new();
     private readonly List<HostSystem> _systems = new();
     private readonly Dictionary<Type, HostSystem> _systemsByType = new();
+    private readonly List<Component> _renewing = new();
+    private readonly Behaviour _vacated = new VacatedHook { IsDestroyed = true };
     private readonly FixedStepper _stepper;
     private long _sequence;
     private int _buildDepth;
@@ -101,6 +105,9 @@ public sealed class EngineHost : IDisposable
     public InputState Input { get; } = new();
 
     public bool CatchHookExceptions { get; set; }
+
+    /// <summary>When set, charged with what each step of every frame allocates (a diagnostic; null in the game).</summary>
+    public AllocationLedger? Ledger { get; set; }
 
     /// <summary>The roots of every live object tree, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -225,6 +232,40 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Makes a tree that was built ahead of need and kept inactive count as made now: its components take new places
+    /// at the end of the creation order (keeping their order among themselves), which is the order their hooks run
+    /// in and they are drawn in. Taking a prebuilt object into use through this lets it behave exactly as one
+    /// instantiated at this moment would, without the allocation of building it during play.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tree is active: what is awake stays where it is.</exception>
+    public void Renew(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"'{root.Name}' is active; only a tree kept inactive can be renewed.");
+        }
+
+        _renewing.Clear();
+        GatherComponents(root, _renewing);
+        _renewing.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        for (var i = 0; i < _renewing.Count; i++)
+        {
+            var component = _renewing[i];
+            component.Sequence = ++_sequence;
+            if (component is Behaviour b && !b.IsDestroyed)
+            {
+                MoveToEnd(_physicsHooks, b);
+                MoveToEnd(_frameHooks, b);
+                MoveToEnd(_lateHooks, b);
+                MoveToEnd(_quitHooks, b);
+            }
+        }
+
+        _renewing.Clear();
+    }
+
     /// <summary>Asks for destruction at the end of the frame; the object and everything under it go.</summary>
     public void Destroy(SceneObject target)
     {
@@ -250,13 +291,17 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         _current = this;
+        var ledger = Ledger;
+        var frameMark = ledger?.EnterFrame() ?? 0;
         var real = Platform.BeginFrame();
         Clock.BeginFrame(real);
 
         Platform.Input.Sample(Input);
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].AfterInput();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterInput));
         }
 
         RunPendingFirstFrames();
@@ -267,7 +312,9 @@ public sealed class EngineHost : IDisposable
             RunHooks(_physicsHooks, HookSet.PhysicsStep);
             for (var i = 0; i < _systems.Count; i++)
             {
+                var mark = ledger?.Enter() ?? 0;
                 _systems[i].AfterPhysicsStep();
+                ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterPhysicsStep));
             }
 
             Routines.AfterPhysicsStep(Clock.PhysicsStepCount);
@@ -280,24 +327,33 @@ public sealed class EngineHost : IDisposable
         DelayedCalls.Advance(Clock.FrameCount, Clock.FrameTime);
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].AfterFrameUpdates();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterFrameUpdates));
         }
 
         RunHooks(_lateHooks, HookSet.LateFrame);
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].BeforeDraw();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.BeforeDraw));
         }
 
+        var drawMark = ledger?.Enter() ?? 0;
         Platform.Draw(this);
+        ledger?.Leave(drawMark, Clock.FrameCount, Platform, nameof(IPlatform.Draw));
 
         Routines.AtEndOfFrame();
+        var endMark = ledger?.Enter() ?? 0;
         ProcessDestroyQueues();
         Scenes.CompletePendingLoad();
         Routines.Compact();
         CompactHookLists();
         Settings.Tick(Clock.UnscaledTime);
+        ledger?.Leave(endMark, Clock.FrameCount, "EngineHost", "end of frame");
         AfterFrame?.Invoke();
+        ledger?.Leave(frameMark, Clock.FrameCount, "EngineHost", "frame");
     }
 
     /// <summary>Raised at the very end of every frame, after the settings store had its chance to persist.</summary>
@@ -515,6 +571,7 @@ public sealed class EngineHost : IDisposable
             // Contacts are physical: like the body itself, a disabled behaviour on an active object still hears them.
             if (components[i] is Behaviour { IsCreated: true, IsDestroyed: false } b && (b.Hooks & HookSet.TriggerEntered) != 0)
             {
+                var mark = Ledger?.Enter() ?? 0;
                 try
                 {
                     b.OnTriggerEntered(other);
@@ -523,12 +580,30 @@ public sealed class EngineHost : IDisposable
                 {
                     ReportHookFailure(b, "OnTriggerEntered", ex);
                 }
+
+                Ledger?.Leave(mark, Clock.FrameCount, b, nameof(Behaviour.OnTriggerEntered));
             }
         }
     }
 
+    internal void Invoke(Action<Behaviour> action, Behaviour owner, string name)
+    {
+        var mark = Ledger?.Enter() ?? 0;
+        try
+        {
+            action(owner);
+        }
+        catch (Exception ex) when (CatchHookExceptions)
+        {
+            ReportHookFailure(owner, name, ex);
+        }
+
+        Ledger?.Leave(mark, Clock.FrameCount, owner, name);
+    }
+
     internal void Invoke(Action action, Behaviour owner, string name)
     {
+        var mark = Ledger?.Enter() ?? 0;
         try
         {
             action();
@@ -537,6 +612,8 @@ public sealed class EngineHost : IDisposable
         {
             ReportHookFailure(owner, name, ex);
         }
+
+        Ledger?.Leave(mark, Clock.FrameCount, owner, name);
     }
 
     /// <summary>Destroys every object of the current scene now, sparing those kept across loads.</summary>
@@ -551,6 +628,33 @@ public sealed class EngineHost : IDisposable
                 DestroyNow(root);
             }
         }
+    }
+
+    private static void GatherComponents(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.Components);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            GatherComponents(t.GetChild(i).SceneObject, into);
+        }
+    }
+
+    /// <summary>
+    /// Moves a behaviour to the end of a hook list, leaving a dead stand-in in its old place, so a loop over the list
+    /// going on right now neither skips nor repeats anyone; the stand-in goes when the lists are compacted.
+    /// </summary>
+    private void MoveToEnd(List<Behaviour> hooks, Behaviour b)
+    {
+        var index = hooks.IndexOf(b);
+        if (index < 0)
+        {
+            return;
+        }
+
+        hooks[index] = _vacated;
+        hooks.Add(b);
+        _hasDeadHooks = true;
     }
 
     private static SceneObject? FindActive(SceneObject obj, string name)
@@ -630,7 +734,9 @@ public sealed class EngineHost : IDisposable
 
                 b.IsFirstFramePending = false;
                 b.HasStarted = true;
+                var mark = Ledger?.Enter() ?? 0;
                 Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+                Ledger?.Leave(mark, Clock.FrameCount, b, "OnFirstFrame");
             }
         }
 
@@ -654,6 +760,7 @@ public sealed class EngineHost : IDisposable
                 continue;
             }
 
+            var mark = Ledger?.Enter() ?? 0;
             try
             {
                 switch (hook)
@@ -676,8 +783,18 @@ public sealed class EngineHost : IDisposable
             {
                 ReportHookFailure(b, hook.ToString(), ex);
             }
+
+            Ledger?.Leave(mark, Clock.FrameCount, b, HookName(hook));
         }
     }
+
+    private static string HookName(HookSet hook) => hook switch
+    {
+        HookSet.PhysicsStep => nameof(Behaviour.OnPhysicsStep),
+        HookSet.Frame => nameof(Behaviour.OnFrame),
+        HookSet.LateFrame => nameof(Behaviour.OnLateFrame),
+        _ => nameof(Behaviour.OnQuit),
+    };
 
     private void Call(Behaviour b, Action<Behaviour> hook, string name)
     {
@@ -714,24 +831,30 @@ public sealed class EngineHost : IDisposable
         // Destroying can ask for more destruction (OnDestroyed of one object removing another), so drain until empty.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
+            // Each batch moves to a list of its own first, since destroying may queue more; the lists are kept, so
+            // the everyday destruction of a piece or an effect makes nothing.
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                _componentBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in components)
+                for (var i = 0; i < _componentBatch.Count; i++)
                 {
-                    DestroyComponentNow(c);
+                    DestroyComponentNow(_componentBatch[i]);
                 }
+
+                _componentBatch.Clear();
             }
 
             if (_destroyQueue.Count > 0)
             {
-                var objects = _destroyQueue.ToArray();
+                _destroyBatch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var obj in objects)
+                for (var i = 0; i < _destroyBatch.Count; i++)
                 {
-                    DestroyNow(obj);
+                    DestroyNow(_destroyBatch[i]);
                 }
+
+                _destroyBatch.Clear();
             }
         }
     }
@@ -846,5 +969,10 @@ public sealed class EngineHost : IDisposable
         _lateHooks.RemoveAll(static b => b.IsDestroyed);
         _quitHooks.RemoveAll(static b => b.IsDestroyed);
         _hasDeadHooks = false;
+    }
+
+    /// <summary>What a renewed behaviour leaves in its old place in a hook list: already dead, so it is passed over.</summary>
+    private sealed class VacatedHook : Behaviour
+    {
     }
 }

@@ -8,7 +8,8 @@ namespace Weatherproof.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : HostSystem
 {
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = new(64);
+    private readonly Stack<Tween> _spares = new(64);
     private Rng? _cosmeticRandom;
     private bool _hasFinished;
 
@@ -83,6 +84,8 @@ public sealed class TweenSystem : HostSystem
 
     internal void NoteFinished() => _hasFinished = true;
 
+    internal Tween? TakeSpare() => _spares.TryPop(out var tween) ? tween : null;
+
     protected internal override void AfterFrameUpdates() => Step();
 
     internal void Step()
@@ -114,6 +117,11 @@ public sealed class TweenSystem : HostSystem
             if (tween.IsActive)
             {
                 _tweens[kept++] = tween;
+            }
+            else
+            {
+                tween.Release();
+                _spares.Push(tween);
             }
         }
 
