@@ -21,7 +21,13 @@ public static class AllocBench
     {
         using var sampler = new AllocationSampler();
         using var host = Boot();
-        Play(host, args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : PlayScene.LevelCount);
+        var level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : PlayScene.LevelCount;
+        Play(host, level);
+        if (args.Length > 1 && args[1] == "again")
+        {
+            // The same level once more: what the first run allocated only once (caches, first uses) is gone now.
+            Play(host, level);
+        }
 
         sampler.Print();
         return 0;

@@ -53,7 +53,19 @@ public sealed class Log : IDisposable
     {
         // A message is one line by contract; embedded breaks would split it in the file.
         var text = message.Replace('\n', ' ').Replace('\r', ' ');
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {text}");
+
+        // The time and level go out from a buffer on the stack beside the text: a constant message logged during play
+        // makes no string.
+        Span<char> prefix = stackalloc char[32];
+        DateTime.Now.TryFormat(prefix, out var length, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        prefix[length++] = ' ';
+        prefix[length++] = '[';
+        var name = LevelName(level);
+        name.CopyTo(prefix[length..]);
+        length += name.Length;
+        prefix[length++] = ']';
+        prefix[length++] = ' ';
+        var stamp = prefix[..length];
         lock (_gate)
         {
             _recent.Add(text);
@@ -64,12 +76,15 @@ public sealed class Log : IDisposable
 
             if (EchoToStandardError)
             {
-                Console.Error.WriteLine(line);
+                WriteLine(Console.Error, stamp, text);
             }
 
             try
             {
-                _file?.WriteLine(line);
+                if (_file is { } file)
+                {
+                    WriteLine(file, stamp, text);
+                }
             }
             catch (IOException)
             {
@@ -112,6 +127,12 @@ public sealed class Log : IDisposable
             _file?.Dispose();
             _file = null;
         }
+    }
+
+    private static void WriteLine(TextWriter writer, ReadOnlySpan<char> stamp, string text)
+    {
+        writer.Write(stamp);
+        writer.WriteLine(text);
     }
 
     private static string LevelName(LogLevel level) => level switch

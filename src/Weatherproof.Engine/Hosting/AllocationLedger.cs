@@ -125,6 +125,7 @@ public sealed class AllocationLedger
         null => "host",
         string s => s,
         Type t => t.Name,
+        Delegate d => d.Method.Name,
         _ => thing.GetType().Name,
     };
 

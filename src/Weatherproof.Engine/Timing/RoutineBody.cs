@@ -15,6 +15,8 @@ namespace Weatherproof.Engine.Timing;
 /// </remarks>
 public abstract class RoutineBody : IEnumerator<Wait>
 {
+    protected RoutineBody() => Handle = new RoutineHandle(null, this) { IsRunning = false };
+
     /// <summary>Taken from its pool, running, or ended but not yet cleared away by the scheduler (at the end of its frame).</summary>
     public bool IsBusy { get; internal set; }
 
@@ -22,7 +24,8 @@ public abstract class RoutineBody : IEnumerator<Wait>
 
     object IEnumerator.Current => Current;
 
-    internal RoutineHandle? Handle { get; set; }
+    /// <summary>Made with the body, so its first run allocates nothing either.</summary>
+    internal RoutineHandle Handle { get; }
 
     /// <summary>Runs the routine up to its next wait (set with <see cref="Yield"/>); false when it has ended.</summary>
     public abstract bool MoveNext();

@@ -199,12 +199,12 @@ public sealed class RoutineScheduler
             return new RoutineHandle(owner, body);
         }
 
-        if (reusable.Handle is { IsListed: true })
+        var handle = reusable.Handle;
+        if (handle.IsListed)
         {
             throw new InvalidOperationException($"The routine {reusable.GetType().Name} is already running (or ended this frame); take another body from its pool.");
         }
 
-        var handle = reusable.Handle ??= new RoutineHandle(owner, body);
         handle.Renew(owner);
         reusable.IsBusy = true;
         reusable.Restart();

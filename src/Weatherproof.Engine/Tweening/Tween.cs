@@ -48,7 +48,7 @@ public sealed class Tween
     private Vector3 _shakeTo;
     private Vector3 _shakeDirection;
 
-    private Tween(TweenSystem system) => _system = system;
+    internal Tween(TweenSystem system) => _system = system;
 
     /// <summary>True until the tween has completed or been killed.</summary>
     public bool IsActive { get; private set; }
@@ -411,6 +411,8 @@ public sealed class Tween
         }
 
         var host = _system.Host;
+        var ledger = host.Ledger;
+        var mark = ledger?.Enter() ?? 0;
         try
         {
             callback();
@@ -419,6 +421,8 @@ public sealed class Tween
         {
             host.Log.Error($"Tween completion on '{_target?.SceneObject.Name ?? _link?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
         }
+
+        ledger?.Leave(mark, host.Clock.FrameCount, callback.Target, callback);
     }
 
     private Vector3 ShakeOffset(float progress)
