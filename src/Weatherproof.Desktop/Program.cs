@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
@@ -35,6 +36,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
             return 0;
         }
 
@@ -136,6 +143,7 @@ public static class Program
                 DataFolder = DataFolder.Resolve(options.DataDir),
                 Seed = options.Seed,
                 CatchHookExceptions = true,
+                FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",
             });
         }
         catch
