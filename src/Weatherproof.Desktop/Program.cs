@@ -23,6 +23,11 @@ public static class Program
             return ImageCheck.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == WindowIconImage.Flag)
+        {
+            return WindowIconImage.Run(args);
+        }
+
         LaunchOptions options;
         try
         {
