@@ -142,7 +142,7 @@ public sealed class Transform
     /// <summary>Makes room for <paramref name="count"/> children in all, so children added during play (a piece landing, a row filling) allocate nothing.</summary>
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Host.RootIndexOf(SceneObject);
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Host.Objects.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)
     {
@@ -197,7 +197,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        SceneObject.Host.OnParentChanged(SceneObject, oldParent?.SceneObject);
+        SceneObject.Host.Objects.OnParentChanged(SceneObject, oldParent?.SceneObject);
 
         if (keepWorld)
         {

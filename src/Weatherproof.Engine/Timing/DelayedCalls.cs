@@ -104,7 +104,7 @@ public sealed class DelayedCalls
             {
                 _entries.RemoveAt(i);
                 count--;
-                _host.Invoke(e.Caller, e.Owner, e.Name);
+                _host.Objects.Invoke(e.Caller, e.Owner, e.Name);
                 continue;
             }
 
