@@ -19,7 +19,7 @@ public sealed class PreparedRoutine : RoutineBody
     public override bool MoveNext() => _body.MoveNext() && Yield(_body.Current);
 
     /// <exception cref="InvalidOperationException">It has run already: an iterator cannot go back to its start.</exception>
-    protected internal override void Restart()
+    protected override void Restart()
     {
         if (_hasStarted)
         {

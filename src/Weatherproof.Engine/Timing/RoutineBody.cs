@@ -31,9 +31,12 @@ public abstract class RoutineBody : IEnumerator<Wait>
     public abstract bool MoveNext();
 
     /// <summary>Puts the routine back at its beginning; called as it starts, after its inputs were set.</summary>
-    protected internal abstract void Restart();
+    protected abstract void Restart();
 
     void IEnumerator.Reset() => Restart();
+
+    /// <summary>The scheduler's way in to <see cref="Restart"/>.</summary>
+    internal void Begin() => Restart();
 
     void IDisposable.Dispose()
     {

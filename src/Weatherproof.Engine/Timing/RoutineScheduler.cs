@@ -207,7 +207,7 @@ public sealed class RoutineScheduler
 
         handle.Renew(owner);
         reusable.IsBusy = true;
-        reusable.Restart();
+        reusable.Begin();
         return handle;
     }
 
