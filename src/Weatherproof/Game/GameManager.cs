@@ -388,6 +388,7 @@ public class GameManager : Behaviour
 
         if (GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character })
         {
+            Host.Log.Info($"GameManager: the run starts on level {LevelText()}.");
             character.StartMove();
         }
         else
