@@ -51,6 +51,9 @@ public class ResultUI : Behaviour
 
     private bool _isShown;
 
+    /// <summary>Whether the result is on the screen.</summary>
+    public bool IsShown => _isShown;
+
     /// <summary>How many coins fly for <paramref name="reward"/>: one per ten, at least five; none for no reward.</summary>
     public static int CoinsToFly(int reward) => reward <= 0 ? 0 : Math.Max(MIN_FLY_COINS, reward / 10);
 

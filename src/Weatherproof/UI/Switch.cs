@@ -53,7 +53,8 @@ public class Switch : Behaviour
         AudioManager.instance?.Tap();
         IsOn = !IsOn;
         ShowPictures();
-        Knob.Transform.DoLocalMove(IsOn ? ToggleOnPosition : ToggleOffPosition, SLIDE_DURATION);
+        // On real time: from the run the settings open over the pause, where scaled time stands still.
+        Knob.Transform.DoLocalMove(IsOn ? ToggleOnPosition : ToggleOffPosition, SLIDE_DURATION).SetUnscaled();
     }
 
     protected override void OnCreated() => img = GetComponent<Image>();
