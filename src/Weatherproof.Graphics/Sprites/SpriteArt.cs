@@ -219,8 +219,8 @@ internal static class SpriteArt
     private static void FocusRing(SpritePainter p)
     {
         var box = Shape.RoundBox(60, 60, 108, 108, 44);
-        p.Fill(box.Outline(14f), "#14213D", 0.9f);
-        p.Fill(box.Outline(7f), "#FFD84A");
+        p.Fill(box.Outline(22f), "#14213D", 0.9f);
+        p.Fill(box.Outline(12f), "#FFD84A");
     }
 
     private static void Flame(SpritePainter p)

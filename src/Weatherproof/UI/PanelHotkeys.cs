@@ -22,7 +22,7 @@ namespace Weatherproof.UI;
 public class PanelHotkeys : Behaviour
 {
     /// <summary>How far (reference units) the focus ring stands out around the focused button.</summary>
-    public const float FOCUS_RING_MARGIN = 16f;
+    public const float FOCUS_RING_MARGIN = 20f;
 
     private readonly List<Entry> _panels = new();
     private readonly List<Button> _buttons = new();
@@ -74,6 +74,26 @@ public class PanelHotkeys : Behaviour
     {
         ArgumentNullException.ThrowIfNull(panel);
         _panels.Add(new Entry(panel, close, defaultButton, showsFocus));
+    }
+
+    /// <summary>Moves the focus on the topmost open panel by <paramref name="step"/> buttons and shows it, as Tab does.</summary>
+    public void StepFocus(int step)
+    {
+        var top = TopmostOpen();
+        if (top < 0)
+        {
+            return;
+        }
+
+        if (top != _top)
+        {
+            _top = top;
+            _focused = null;
+        }
+
+        _showsFocus = true;
+        MoveFocus(_panels[top], step);
+        PlaceRing();
     }
 
     /// <summary>Closes the topmost open panel; false when none is open or the topmost one cannot be closed.</summary>
@@ -199,8 +219,7 @@ public class PanelHotkeys : Behaviour
 
         if (step != 0)
         {
-            _showsFocus = true;
-            MoveFocus(panel, step);
+            StepFocus(step);
         }
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasPadButtonPressed(PadButton.A))
         {

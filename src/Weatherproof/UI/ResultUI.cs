@@ -179,8 +179,8 @@ public class ResultUI : Behaviour
         ShowFailReason(GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character } ? character.FailReason : FailReason.None);
     }
 
-    /// <summary>The one picture and line of why the level was lost.</summary>
-    private void ShowFailReason(FailReason reason)
+    /// <summary>The fail panel's one picture and line of why the level was lost (set when the panel opens).</summary>
+    public void ShowFailReason(FailReason reason)
     {
         var index = (int)reason;
         if (failReasonImage is { } image && index < failReasonPictures.Length)
