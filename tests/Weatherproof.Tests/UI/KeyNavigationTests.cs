@@ -1,5 +1,4 @@
 using Weatherproof.Content;
-using Weatherproof.Engine.Input;
 using Weatherproof.Game;
 using Weatherproof.UI;
 
@@ -101,37 +100,7 @@ public class KeyNavigationTests : ResultScreenTest
 
     private void Press(string what)
     {
-        switch (what)
-        {
-            case "Space":
-                Input.KeyTap(Key.Space);
-                break;
-            case "Enter":
-                Input.KeyTap(Key.Enter);
-                break;
-            case "Enter within a frame":
-                Input.KeyTapWithinFrame(Key.Enter);
-                break;
-            case "Esc":
-                Input.KeyTap(Key.Escape);
-                break;
-            case "Tab":
-                Input.KeyTap(Key.Tab);
-                break;
-            case "Down":
-                Input.KeyTap(Key.Down);
-                break;
-            case "Up":
-                Input.PadTap(PadButton.DpadUp);
-                break;
-            case "A":
-                Input.PadTap(PadButton.A);
-                break;
-            case "B":
-                Input.PadTap(PadButton.B);
-                break;
-        }
-
+        PanelDriver.Queue(Input, what);
         Host.RunFrames(3);
     }
 }

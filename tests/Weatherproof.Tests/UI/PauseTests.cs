@@ -62,25 +62,14 @@ public class PauseTests : RunTest
         StartRun();
         PauseBy("P");
 
-        switch (how)
+        if (how == "button")
         {
-            case "button":
-                PanelDriver.Click(Host, Input, PauseBuilder.PanelName + "/" + PauseBuilder.ResumeButtonName);
-                break;
-            case "Esc":
-                PanelDriver.Key(Host, Input, Key.Escape);
-                break;
-            case "P":
-                PanelDriver.Key(Host, Input, Key.P);
-                break;
-            case "Start":
-                Input.PadTap(PadButton.Start);
-                Host.RunFrames(2);
-                break;
-            case "B":
-                Input.PadTap(PadButton.B);
-                Host.RunFrames(2);
-                break;
+            PanelDriver.Click(Host, Input, PauseBuilder.PanelName + "/" + PauseBuilder.ResumeButtonName);
+        }
+        else
+        {
+            PanelDriver.Queue(Input, how);
+            Host.RunFrames(2);
         }
 
         Assert.False(Host.Clock.IsPaused);
@@ -158,21 +147,15 @@ public class PauseTests : RunTest
     {
         switch (source)
         {
-            case "Esc":
-                // A tap shorter than a frame, as a quick key press arrives.
-                Input.KeyTapWithinFrame(Key.Escape);
-                break;
-            case "P":
-                Input.KeyTap(Key.P);
-                break;
             case "focus":
                 Input.Focus(false);
                 break;
-            case "Start":
-                Input.PadTap(PadButton.Start);
-                break;
             case "gear":
                 Input.MouseClick(PanelDriver.ScreenCentre(Host, SettingsBuilder.GearName));
+                break;
+            default:
+                // Esc as a tap shorter than a frame, as a quick key press arrives.
+                PanelDriver.Queue(Input, source == "Esc" ? "Esc within a frame" : source);
                 break;
         }
 
