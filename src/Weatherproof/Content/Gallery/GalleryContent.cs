@@ -74,6 +74,20 @@ public static class GalleryContent
 
     private static WorldParts BuildWorld(EngineHost host)
     {
+        // Built in this order, since creation order is the order behaviours run in.
+        var camera = BuildViewpoint(host);
+        BuildTrack(host);
+        BuildWetRow(host);
+        var capsuleTop = BuildShapeRow(host);
+        var icePosition = BuildFrostRow(host);
+        BuildMaterialRow(host);
+        BuildWeather(host, capsuleTop, icePosition);
+        var flare = BuildGlare(host);
+        return new WorldParts(flare, camera);
+    }
+
+    private static SceneObject BuildViewpoint(EngineHost host)
+    {
         // The camera looks down on four rows, each further back and larger, so that all of them show above the panels.
         var camera = host.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -106,7 +120,11 @@ public static class GalleryContent
         sky.AddComponent<MeshRenderer>(r => r.SharedMaterial = skyMaterial);
         sky.AddComponent<SkyBackground>();
         sky.AddComponent<GallerySkyCycle>(c => c.Sky = skyMaterial);
+        return camera;
+    }
 
+    private static void BuildTrack(EngineHost host)
+    {
         Piece(host, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 60f), new Vector3(160f, 1f, 160f), Solid("Grass", Hex("#B2E2B4")));
         Piece(host, "Track", MeshShape.Box, new Vector3(0f, -0.04f, 60f), new Vector3(7f, 0.1f, 160f), Solid("Track", Hex("#F4DDB3")));
         var kerb = Solid("Kerb", Hex("#FFFFFF"));
@@ -117,7 +135,10 @@ public static class GalleryContent
             // Lane marks give the track depth.
             Piece(host, "Lane Mark", MeshShape.Box, new Vector3(0f, 0.015f, 24f + (i * 9f)), new Vector3(0.3f, 0.02f, 3.6f), Solid("Lane", Hex("#FFFFFF")));
         }
+    }
 
+    private static void BuildWetRow(EngineHost host)
+    {
         // Front row: wet ground, dry to soaked.
         for (var i = 0; i < 5; i++)
         {
@@ -125,7 +146,11 @@ public static class GalleryContent
             wet.SetFloat(Material.RainDropStrangeId, i * 0.125f);
             Piece(host, "Wet Tile", MeshShape.Box, new Vector3(-3.2f + (i * 1.6f), 0.03f, 0.4f), new Vector3(1.45f, 0.06f, 1.8f), wet);
         }
+    }
 
+    /// <summary>Returns where the capsule's sweat rises from.</summary>
+    private static Vector3 BuildShapeRow(EngineHost host)
+    {
         // Second row: every built-in shape and one of our own meshes, turning.
         const float shapeScale = 1.1f;
         const float shapeZ = 4f;
@@ -166,7 +191,12 @@ public static class GalleryContent
             r.CastShadow = true;
         });
         gem.AddComponent<GallerySpinner>(s => s.DegreesPerSecond = 60f);
+        return capsuleTop;
+    }
 
+    /// <summary>Returns the middle of the ice block.</summary>
+    private static Vector3 BuildFrostRow(EngineHost host)
+    {
         // Third row: frost, none to full, on a warm colour; then a figure frozen in a translucent block of ice.
         const float frostScale = 1.3f;
         const float frostZ = 10f;
@@ -185,7 +215,11 @@ public static class GalleryContent
         ice.SetFloat(Material.FrozenId, 0.5f);
         var iceBlock = Piece(host, "Ice Block", MeshShape.Box, icePosition, new Vector3(1.3f, 1.75f, 1.3f) * frostScale, ice, castShadow: true);
         iceBlock.Transform.LocalEulerAngles = new Vector3(0f, 14f, 0f);
+        return icePosition;
+    }
 
+    private static void BuildMaterialRow(EngineHost host)
+    {
         // Back row: a glossy ball, a glowing one, an unlit box and a textured sign.
         const float farScale = 1.6f;
         const float farZ = 17f;
@@ -207,7 +241,10 @@ public static class GalleryContent
             s.SwayDegrees = 40f;
             s.DegreesPerSecond = 50f;
         });
+    }
 
+    private static void BuildWeather(EngineHost host, Vector3 capsuleTop, Vector3 icePosition)
+    {
         // Weather: rain on the left, snow on the right, sweat off the capsule, sparkles by the ice, puffs by the tiles.
         Emitter(host, "Rain", new Vector3(-5f, 9f, 7f), ParticleKind.Streak, e =>
         {
@@ -275,17 +312,18 @@ public static class GalleryContent
             e.StartColor = new Color(1f, 1f, 1f, 0.55f);
             e.EndColor = new Color(1f, 1f, 1f, 0f);
         });
+    }
 
+    private static LensFlare BuildGlare(EngineHost host)
+    {
         // The sun's glare, high up to the right.
         var flareObject = host.CreateObject("Lens Flare");
         flareObject.Transform.Position = new Vector3(13f, 13f, 60f);
-        var flare = flareObject.AddComponent<LensFlare>(f =>
+        return flareObject.AddComponent<LensFlare>(f =>
         {
             f.Size = 0.5f;
             f.Brightness = 0.4f;
         });
-
-        return new WorldParts(flare, camera);
     }
 
     private static SceneObject Piece(EngineHost host, string name, MeshShape shape, Vector3 position, Vector3 scale, Material material, bool castShadow = false)
