@@ -3,6 +3,7 @@ using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.UI;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Services.LocalAds;
 
@@ -157,7 +158,7 @@ public sealed class HouseAdScreen : Behaviour
 
         if (_isCountdownDone)
         {
-            if (AdsNetworkSettings.IsAutoClosing)
+            if (GameLaunch.Of(Host).IsAdAutoClosing)
             {
                 TryClose();
             }
@@ -225,7 +226,7 @@ public sealed class HouseAdScreen : Behaviour
             _panelOpenFor = 0f;
         }
 
-        if (isPanelOpen && AdsNetworkSettings.IsAutoClosing)
+        if (isPanelOpen && GameLaunch.Of(Host).IsAdAutoClosing)
         {
             _panelOpenFor += dt;
             if (_panelOpenFor >= AutoClosePanelSeconds)
