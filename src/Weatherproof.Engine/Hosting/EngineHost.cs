@@ -41,6 +41,11 @@ public sealed class EngineHost : IDisposable
             Log.AttachFile(Path.Combine(folder, "log.txt"));
         }
 
+        if (options.FirstLogLine is { } firstLine)
+        {
+            Log.Info(firstLine);
+        }
+
         Settings = options.DataFolder is { } settingsFolder ? new StoredSettings(settingsFolder, Log) : StoredSettings.InMemory(Log);
         Resources = new TextResources();
         Rng = options.Seed is { } seed ? new Rng(seed) : new Rng();

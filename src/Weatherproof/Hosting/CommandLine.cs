@@ -44,7 +44,8 @@ public static class CommandLine
         CommandLineOption.Valued("--ads", "MODE", "advertising: fill, nofill or off (default: fill)", (o, flag, value) => o with { Ads = Ads(flag, value) }),
         CommandLineOption.Valued("--window", "WxH", $"window size, for example 540x960 (each side {MinWindowSide}..{MaxWindowSide})", Window),
         CommandLineOption.Switch("--bench", "measure frame cost and report", o => o with { Bench = true }),
-        CommandLineOption.Help(["--help", "-h"], "show this help"),
+        CommandLineOption.Question(["--version"], "print the version", new LaunchOptions { Version = true }),
+        CommandLineOption.Question(["--help", "-h"], "show this help", new LaunchOptions { Help = true }),
         CommandLineOption.Valued(
             "--show",
             "NAME",
@@ -59,12 +60,10 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        for (var i = 0; i < args.Count; i++)
+        // Questions about the program itself are answered whatever else the line says; help before any other.
+        if ((FindQuestion(args, isHelp: true) ?? FindQuestion(args, isHelp: false)) is { } question)
         {
-            if (IsHelp(args[i]))
-            {
-                return new LaunchOptions { Help = true };
-            }
+            return question.Answer!;
         }
 
         var options = new LaunchOptions();
@@ -111,7 +110,7 @@ public static class CommandLine
         return options;
     }
 
-    /// <summary>The option a flag names; help is not one of them, since it is found before anything is parsed.</summary>
+    /// <summary>The option a flag names; questions are not among them, since they are answered before parsing starts.</summary>
     private static CommandLineOption? Find(string flag)
     {
         foreach (var option in Options)
@@ -125,17 +124,21 @@ public static class CommandLine
         return null;
     }
 
-    private static bool IsHelp(string argument)
+    /// <summary>The first question (help, or one of the others) any argument asks.</summary>
+    private static CommandLineOption? FindQuestion(IReadOnlyList<string> args, bool isHelp)
     {
-        foreach (var option in Options)
+        foreach (var argument in args)
         {
-            if (option.Apply is null && option.Names.Contains(argument, StringComparer.Ordinal))
+            foreach (var option in Options)
             {
-                return true;
+                if (option.Answer is { } answer && answer.Help == isHelp && option.Names.Contains(argument, StringComparer.Ordinal))
+                {
+                    return option;
+                }
             }
         }
 
-        return false;
+        return null;
     }
 
     private static string WriteUsage()

@@ -2,14 +2,15 @@ namespace Weatherproof.Hosting;
 
 /// <summary>
 /// One command-line option: its names (the first is the flag; help also answers to "-h"), the name of its value
-/// in the usage (null for a switch), its description (lines split by '\n') and how it changes the options.
-/// Help has no way to apply, since it wins over everything else before parsing starts.
+/// in the usage (null for a switch), its description (lines split by '\n') and how it changes the options. A
+/// question (help, the version) instead has an <see cref="Answer"/>: the whole outcome, whatever else is given.
 /// </summary>
 public sealed record CommandLineOption(
     IReadOnlyList<string> Names,
     string? ValueName,
     string Description,
     Func<LaunchOptions, string, string, LaunchOptions>? Apply,
+    LaunchOptions? Answer = null,
     bool IsForDevelopers = false)
 {
     /// <summary>What the usage shows at the start of the option's line: "--level N", "--help, -h".</summary>
@@ -26,7 +27,9 @@ public sealed record CommandLineOption(
         string description,
         Func<LaunchOptions, string, string, LaunchOptions> apply,
         bool isForDevelopers = false) =>
-        new([flag], valueName, description, apply, isForDevelopers);
+        new([flag], valueName, description, apply, IsForDevelopers: isForDevelopers);
 
-    public static CommandLineOption Help(IReadOnlyList<string> names, string description) => new(names, null, description, null);
+    /// <summary>An option that answers on its own: found anywhere on the line, it is all that is done.</summary>
+    public static CommandLineOption Question(IReadOnlyList<string> names, string description, LaunchOptions answer) =>
+        new(names, null, description, null, answer);
 }
