@@ -734,19 +734,8 @@ public static class GalleryContent
     private static void Caption(EngineHost host, Transform parent, string text, float x, float top, float w) =>
         Label(host, parent, text + " Caption", text, x, top, w, 30f, 22f, Color.FromHex("#5A6A8A"), TextAlignment.MiddleCenter);
 
-    private static Text Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size, Color color, TextAlignment alignment, FontFace font = FontFace.Display)
-    {
-        var obj = Box(host, parent, name, x, top, w, h);
-        return obj.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Font = font;
-            t.RaycastTarget = false;
-        });
-    }
+    private static Text Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size, Color color, TextAlignment alignment, FontFace font = FontFace.Display) =>
+        UiParts.AddText(Box(host, parent, name, x, top, w, h), text, size, color, isBold: false, alignment: alignment, font: font);
 
     /// <summary>A UI object placed by its top-left corner, measured from its parent's top-left (y down), in reference units.</summary>
     private static SceneObject Box(EngineHost host, Transform parent, string name, float x, float top, float w, float h, bool isCentred = false)

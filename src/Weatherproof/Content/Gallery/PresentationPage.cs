@@ -125,17 +125,7 @@ internal static class PresentationPage
     }
 
     private static void Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size) =>
-        Box(host, parent, name, x, top, w, h).AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.MinFontSize = 16f;
-            t.BestFit = true;
-            t.Bold = true;
-            t.Color = Ink;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.RaycastTarget = false;
-        });
+        UiParts.AddText(Box(host, parent, name, x, top, w, h), text, size, Ink, 16f);
 
     /// <summary>Fills the parent below <paramref name="top"/>.</summary>
     private static SceneObject Stretch(EngineHost host, string name, Transform parent, float top)

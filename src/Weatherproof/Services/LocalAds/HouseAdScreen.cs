@@ -398,17 +398,7 @@ public sealed class HouseAdScreen : Behaviour
     }
 
     private static Text Label(SceneObject obj, string text, float fontSize, Color color, TextAlignment alignment, bool isBold = false) =>
-        obj.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = fontSize;
-            t.MinFontSize = MathF.Min(24f, fontSize);
-            t.BestFit = true;
-            t.Bold = isBold;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
+        Content.UiParts.AddText(obj, text, fontSize, color, MathF.Min(24f, fontSize), isBold, alignment);
 
     private static SceneObject Element(EngineHost host, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, Vector2 pivot)
     {
