@@ -7,7 +7,6 @@ using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Storage;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
-using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Desktop;
 
@@ -50,13 +49,6 @@ public static class Program
             return 0;
         }
 
-        // Before anything boots: the start-up scene reads it to decide whether there is advertising at all. Nobody
-        // watches a bot play, so its advertisements close themselves once their countdown has run.
-        AdsNetworkSettings.Mode = options.Ads;
-        AdsNetworkSettings.IsAutoClosing = options.Autoplay;
-        AutoPlayer.IsEnabled = options.Autoplay;
-        ScreenshotAid.Requested = options.Show;
-
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return BadArguments("--screenshot: a headless run draws nothing to save; leave out --headless or --screenshot");
@@ -86,7 +78,7 @@ public static class Program
         if (options.Headless)
         {
             var headless = new HeadlessPlatform();
-            headless.Input = AutoPlayer.WrapInput(headless.Input);
+            headless.Input = AutoPlayer.WrapInput(headless.Input, options);
             platform = headless;
             requestQuit = () => headless.IsQuitRequested = true;
         }
@@ -121,7 +113,7 @@ public static class Program
 
             try
             {
-                GameBoot.Start(host, options.Scene);
+                GameBoot.Start(host, options);
             }
             catch (ArgumentException) when (options.Scene is { } name && !host.Scenes.Contains(name))
             {

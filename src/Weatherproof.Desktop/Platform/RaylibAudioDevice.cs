@@ -187,7 +187,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool HasSound;
         public bool IsStarted;
 
-        protected internal override void OnReleased()
+        protected override void OnReleased()
         {
             if (HasSound)
             {

@@ -61,7 +61,7 @@ public sealed class RaylibPlatform : IPlatform
         _assets = assets;
 
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
-        _inputSource = AutoPlayer.WrapInput(_input);
+        _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));

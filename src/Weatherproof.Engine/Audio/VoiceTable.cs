@@ -6,7 +6,7 @@ namespace Weatherproof.Engine.Audio;
 /// The operations that change a voice return it (null when the call does nothing), for the device to follow
 /// with its own output.
 /// </summary>
-internal sealed class VoiceTable<TVoice>
+public sealed class VoiceTable<TVoice>
     where TVoice : TimedVoice, new()
 {
     private readonly List<TVoice> _voices = new();
@@ -182,7 +182,7 @@ internal sealed class VoiceTable<TVoice>
 
     private void Release(TVoice voice)
     {
-        voice.OnReleased();
+        voice.Release();
         voice.Clip = null!;
         _spare.Push(voice);
     }

@@ -13,7 +13,7 @@ public class GameBootTests : GameTest
         using var folder = new TempFolder();
         StartHost(folder.Path);
 
-        GameBoot.Start(Host, null);
+        GameBoot.Start(Host, sceneName: null);
         Host.RunFrames(120);
         Host.Quit();
 

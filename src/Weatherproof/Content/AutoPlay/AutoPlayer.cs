@@ -8,6 +8,7 @@ using Weatherproof.Engine.Input;
 using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Content.AutoPlay;
 
@@ -34,9 +35,6 @@ public class AutoPlayer : Behaviour
     /// <summary>Unscaled seconds the bot waits after a tap before it taps again, and after a level starts before it acts.</summary>
     public const float TAP_PAUSE = 0.5f;
 
-    /// <summary>Set by the executable from --autoplay before the game boots: <see cref="GameBoot"/> then starts the bot.</summary>
-    public static bool IsEnabled;
-
     /// <summary>What the bot goes for.</summary>
     public DressChoice choice = DressChoice.Suiting;
 
@@ -61,13 +59,14 @@ public class AutoPlayer : Behaviour
     private Button? _tapped;
 
     /// <summary>
-    /// The platform's input as the game should read it: wrapped for the bot when <see cref="IsEnabled"/>, else as it is.
-    /// A platform calls this once for the source it hands the host.
+    /// The platform's input as the game should read it: wrapped for the bot when launched with
+    /// <see cref="LaunchOptions.Autoplay"/>, else as it is. A platform calls this once for the source it hands the host.
     /// </summary>
-    public static IInputSource WrapInput(IInputSource platformInput)
+    public static IInputSource WrapInput(IInputSource platformInput, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(platformInput);
-        return IsEnabled && platformInput is not AutoPlayInputSource ? new AutoPlayInputSource(platformInput) : platformInput;
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Autoplay && platformInput is not AutoPlayInputSource ? new AutoPlayInputSource(platformInput) : platformInput;
     }
 
     /// <summary>
@@ -93,8 +92,6 @@ public class AutoPlayer : Behaviour
             p.choice = choice;
         });
     }
-
-    internal static void ResetForTests() => IsEnabled = false;
 
     protected override void OnEnabled()
     {
