@@ -4,7 +4,6 @@ using Raylib_cs;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Desktop.Rendering;
-using Weatherproof.Desktop.Sprites;
 using Weatherproof.Desktop.Text;
 using Weatherproof.Engine.Audio;
 using Weatherproof.Engine.Hosting;

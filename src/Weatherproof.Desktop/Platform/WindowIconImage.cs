@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Weatherproof.Desktop.Sprites;
 
 namespace Weatherproof.Desktop.Platform;
 

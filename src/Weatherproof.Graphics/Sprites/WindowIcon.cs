@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// The game's own icon, painted in the sprites' toy look: a sky tile with the sun breaking out behind a rain cloud
 /// and a snowflake, the three weathers at a glance. Big simple shapes, so it still reads at 16 pixels. The window
 /// gets it at start-up; the release packages carry it as a PNG for the Linux desktop entry.
 /// </summary>
-internal static class WindowIcon
+public static class WindowIcon
 {
     /// <summary>Pixels on each side: what desktops ask for at most for a window or launcher icon.</summary>
     public const int Size = 256;
