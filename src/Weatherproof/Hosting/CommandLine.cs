@@ -14,7 +14,7 @@ public static class CommandLine
 
     public const string Usage =
         """
-        Usage: Weatherproof.Desktop [options]
+        Usage: Weatherproof [options]
 
           --level N          start in level N (1 or more)
           --data-dir DIR     keep settings, log and analytics in DIR
