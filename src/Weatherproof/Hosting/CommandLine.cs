@@ -158,7 +158,7 @@ public static class CommandLine
 
         // Two spaces after the widest label, and continuation lines start under the first.
         var indent = new string(' ', 2 + width + 2);
-        var usage = new System.Text.StringBuilder("Usage: Weatherproof.Desktop [options]\n\n");
+        var usage = new System.Text.StringBuilder("Usage: Weatherproof [options]\n\n");
         var isInDeveloperPart = false;
         foreach (var option in Options)
         {
