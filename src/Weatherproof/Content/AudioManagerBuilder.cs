@@ -14,7 +14,7 @@ public static class AudioManagerBuilder
 
     /// <summary>
     /// Makes the root object "AudioManager" with two audio sources (the looping music first, the effects second)
-    /// and an <see cref="AudioManager"/> holding the synthesised clips. Nothing starts the music by itself.
+    /// and an <see cref="AudioManager"/> holding the synthesised clips. The music waits for the first run's start.
     /// When a manager already survives from earlier, the new copy removes itself and the survivor is kept.
     /// </summary>
     public static AudioManager Build(EngineHost host)
@@ -36,6 +36,13 @@ public static class AudioManagerBuilder
                 m.pick = SoundSynth.Pick();
                 m.tab = SoundSynth.Tab();
                 m.ticking = SoundSynth.Ticking();
+                m.wrong = SoundSynth.Wrong();
+                m.door = SoundSynth.Door();
+                m.deaths = [SoundSynth.HeatDeath(), SoundSynth.WetDeath(), SoundSynth.ColdDeath()];
+                m.stairs = SoundSynth.Stairs();
+                m.cheer = SoundSynth.Cheer();
+                m.sigh = SoundSynth.Sigh();
+                m.coins = SoundSynth.Coins();
             });
         });
 
