@@ -75,6 +75,59 @@ public class AudioManagerTests : GameTest
         Assert.Equal(1f, sound.Volume);
     }
 
+    // Columns: what the game asks for, the clip it must play.
+    public static TheoryData<string, string> RunEffects => new()
+    {
+        { "wrong", SoundSynth.WrongName },
+        { "door", SoundSynth.DoorName },
+        { "death Sunny", SoundSynth.HeatDeathName },
+        { "death Rain", SoundSynth.WetDeathName },
+        { "death Snow", SoundSynth.ColdDeathName },
+        { "stair 1", SoundSynth.StairName(1) },
+        { "stair 6", SoundSynth.StairName(6) },
+        { "stair 0", SoundSynth.StairName(1) }, // below the flight: the first stair's step
+        { "stair 40", SoundSynth.StairName(SoundSynth.StairNotes) }, // past the top: the last one's
+        { "crowd happy", SoundSynth.CheerName },
+        { "crowd sad", SoundSynth.SighName },
+        { "coins", SoundSynth.CoinsName },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunEffects))]
+    public void EachEventOfTheRunPlaysItsOwnClipOnceAtFullVolume(string request, string clip)
+    {
+        StartUp();
+
+        Ask(Manager, request);
+
+        var sound = Assert.Single(Device.Plays());
+        Assert.Equal((AudioEventKind.PlayOneShot, clip, 1f), (sound.Kind, sound.ClipName, sound.Volume));
+    }
+
+    [Theory]
+    [MemberData(nameof(RunEffects))]
+    public void EveryEventOfTheRunIsSilentWithTheSwitchOff(string request, string clip)
+    {
+        StartUp();
+        Host.Settings.SetInt(G.AUDIO, 0);
+
+        Ask(Manager, request);
+
+        Assert.DoesNotContain(Device.Plays(), p => p.ClipName == clip);
+        Assert.Empty(Device.Plays());
+    }
+
+    [Fact]
+    public void DyingOutsideEveryWeatherHasNoSoundAndNoComplaint()
+    {
+        StartUp();
+
+        Manager.Death(ClothingType.None);
+
+        Assert.Empty(Device.Plays());
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void EffectsWithoutADelayOverlap()
     {
@@ -130,6 +183,70 @@ public class AudioManagerTests : GameTest
         Assert.True(Manager.srcBgm.IsPlaying);
         Assert.Single(Device.Plays());
         Assert.Single(Device.Events, e => e.Kind == AudioEventKind.Resume);
+    }
+
+    [Fact]
+    public void TheRunsMusicFollowsTheSwitchWithinTheFrameAndNeverStartsOver()
+    {
+        StartUp();
+
+        Manager.StartMusic();
+        Assert.True(Manager.srcBgm!.IsPlaying);
+
+        Host.Settings.SetInt(G.AUDIO, 0);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPaused);
+
+        Host.RunFrames(30);
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+
+        // A later run's start carries the same tune on.
+        Manager.StartMusic();
+        Host.RunFrames(3);
+        var music = Device.Events.Where(e => e.ClipName == SoundSynth.MusicName).Select(e => e.Kind).ToList();
+        Assert.Equal([AudioEventKind.Play, AudioEventKind.Pause, AudioEventKind.Resume], music);
+    }
+
+    [Fact]
+    public void TheRunsMusicHoldsWhileTheGameStandsStillWhateverTheSwitchDoesMeanwhile()
+    {
+        StartUp();
+        Manager.StartMusic();
+
+        Host.Clock.TimeScale = 0f;
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm!.IsPaused);
+
+        // Off and on again during the pause: still held, since the game still stands still.
+        Host.Settings.SetInt(G.AUDIO, 0);
+        Host.RunFrame();
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrames(5);
+        Assert.True(Manager.srcBgm.IsPaused);
+
+        Host.Clock.TimeScale = 1f;
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+        Assert.Single(Device.Plays());
+    }
+
+    [Fact]
+    public void MusicStartedWithTheSwitchOffWaitsForItAndThenBegins()
+    {
+        StartUp();
+        Host.Settings.SetInt(G.AUDIO, 0);
+
+        Manager.StartMusic();
+        Host.RunFrames(10);
+        Assert.False(Manager.srcBgm!.IsPlaying);
+        Assert.Empty(Device.Plays());
+
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+        Assert.Equal(SoundSynth.MusicName, Assert.Single(Device.Plays()).ClipName);
     }
 
     [Fact]
@@ -230,6 +347,34 @@ public class AudioManagerTests : GameTest
 
         Assert.Empty(Device.Plays());
         Assert.Single(Lines(LogLevel.Error), l => l.Contains("needs two audio sources", StringComparison.Ordinal));
+    }
+
+    private static void Ask(AudioManager manager, string request)
+    {
+        var words = request.Split(' ');
+        switch (words[0])
+        {
+            case "wrong":
+                manager.Wrong();
+                break;
+            case "door":
+                manager.Door();
+                break;
+            case "death":
+                manager.Death(Enum.Parse<ClothingType>(words[1]));
+                break;
+            case "stair":
+                manager.Stair(int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "crowd":
+                manager.Crowd(words[1] == "happy");
+                break;
+            case "coins":
+                manager.Coins();
+                break;
+            default:
+                throw new ArgumentException($"No such request: {request}", nameof(request));
+        }
     }
 
     private void StartUp()
