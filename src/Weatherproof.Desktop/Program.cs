@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
@@ -27,6 +28,11 @@ public static class Program
             return SoundCheck.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == WindowIconImage.Flag)
+        {
+            return WindowIconImage.Run(args);
+        }
+
         LaunchOptions options;
         try
         {
@@ -40,6 +46,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
             return 0;
         }
 
@@ -141,6 +153,7 @@ public static class Program
                 DataFolder = DataFolder.Resolve(options.DataDir),
                 Seed = options.Seed,
                 CatchHookExceptions = true,
+                FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",
             });
         }
         catch
