@@ -26,7 +26,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     // The mix callback comes from raylib's sound thread, which knows nothing of this object.
     private static readonly PeakLimiter s_limiter = new(MixCeiling, MixRate);
 
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    // Sized for every clip the game has, so the first play of each does not grow it.
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(64);
     private readonly HashSet<AudioClip> _unplayable = new();
     private readonly VoiceTable<SoundVoice> _voices = new();
     private readonly Action<string> _log;

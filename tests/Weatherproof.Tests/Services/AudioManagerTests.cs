@@ -250,6 +250,34 @@ public class AudioManagerTests : GameTest
     }
 
     [Fact]
+    public void TheRunsSoundsAllocateNothingEvenTheFirstTime()
+    {
+        StartUp();
+        var manager = Manager;
+        Host.RunFrames(10);
+
+        var requests = RunEffects.Select(row => Request((string)row[0])).ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        manager.StartMusic();
+        for (var round = 0; round < 2; round++)
+        {
+            // Every sound of a run at once: more than ever sound together in play.
+            for (var i = 0; i < requests.Length; i++)
+            {
+                requests[i](manager);
+            }
+
+            manager.Pick();
+            manager.Tick();
+            manager.Tap();
+            Host.RunSeconds(2.5);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void PauseBgmPausesWhateverTheSwitchSays()
     {
         StartUp();
@@ -349,32 +377,22 @@ public class AudioManagerTests : GameTest
         Assert.Single(Lines(LogLevel.Error), l => l.Contains("needs two audio sources", StringComparison.Ordinal));
     }
 
-    private static void Ask(AudioManager manager, string request)
+    private static void Ask(AudioManager manager, string request) => Request(request)(manager);
+
+    /// <summary>What a row of <see cref="RunEffects"/> asks the manager for.</summary>
+    private static Action<AudioManager> Request(string request)
     {
         var words = request.Split(' ');
-        switch (words[0])
+        return words[0] switch
         {
-            case "wrong":
-                manager.Wrong();
-                break;
-            case "door":
-                manager.Door();
-                break;
-            case "death":
-                manager.Death(Enum.Parse<ClothingType>(words[1]));
-                break;
-            case "stair":
-                manager.Stair(int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
-                break;
-            case "crowd":
-                manager.Crowd(words[1] == "happy");
-                break;
-            case "coins":
-                manager.Coins();
-                break;
-            default:
-                throw new ArgumentException($"No such request: {request}", nameof(request));
-        }
+            "wrong" => m => m.Wrong(),
+            "door" => m => m.Door(),
+            "death" when Enum.Parse<ClothingType>(words[1]) is var weather => m => m.Death(weather),
+            "stair" when int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture) is var step => m => m.Stair(step),
+            "crowd" => words[1] == "happy" ? m => m.Crowd(true) : m => m.Crowd(false),
+            "coins" => m => m.Coins(),
+            _ => throw new ArgumentException($"No such request: {request}", nameof(request)),
+        };
     }
 
     private void StartUp()
