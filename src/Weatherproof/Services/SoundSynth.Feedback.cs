@@ -7,7 +7,8 @@ namespace Weatherproof.Services;
 /// The sounds of what happens in a run: a wrong piece, a gate, the three deaths, the finish stairs, the crowd and
 /// the coins. Each is short and made of sines and filtered noise; the noise comes from a fixed seed, so every call
 /// makes the same samples. Their peaks are set so the loudest few that can meet (a piece, a gate, the music) still
-/// add up to less than full scale.
+/// add up to less than full scale. Each maker runs once, at start-up, over thousands of samples, so each is
+/// compiled optimised at once rather than tier by tier.
 /// </summary>
 public static partial class SoundSynth
 {
@@ -32,6 +33,7 @@ public static partial class SoundSynth
     public static string StairName(int step) => StairNames[Math.Clamp(step, 1, StairNotes) - 1];
 
     /// <summary>Two soft falling notes (G, then E flat below it), rounder and quieter than the pick-up chime.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Wrong()
     {
         var samples = new float[Samples(0.42)];
@@ -41,6 +43,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>A whoosh of air through the gate: noise through a band that sweeps up and back down, and a soft thud.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Door()
     {
         const double length = 0.48;
@@ -61,6 +64,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>Wilting in the heat: a tone that sags two octaves with a widening wobble, over a fading sizzle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip HeatDeath()
     {
         const double length = 1.3;
@@ -84,6 +88,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>Soaked through: three drips, each lower, then a slump that sinks with a muffled splash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip WetDeath()
     {
         var samples = new float[Samples(1.15)];
@@ -109,6 +114,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>Frozen solid: ice crackling ever thicker, then a glassy chime that rings out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip ColdDeath()
     {
         var samples = new float[Samples(1.3)];
@@ -141,6 +147,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>A short wooden knock for stair <paramref name="step"/> (from 1), a scale step higher each stair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Stair(int step)
     {
         var index = Math.Clamp(step, 1, StairNotes) - 1;
@@ -172,6 +179,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>The crowd cheering: a dozen voices shouting a rising "yay" over clapping.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Cheer()
     {
         var samples = new float[Samples(1.9)];
@@ -249,6 +257,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>A hollow note (odd overtones only, like a soft reed) with a gentle start and a quick fall.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddSoftNote(float[] samples, double at, double frequency, double level)
     {
         var first = Samples(at);
@@ -262,6 +271,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>A water drop: a sine whose pitch leaps up within a few milliseconds as it fades.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddDrip(float[] samples, double at, double frequency, double level)
     {
         var first = Samples(at);
@@ -276,6 +286,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>One sine from <paramref name="at"/> seconds, struck and left to die away over <paramref name="decay"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddPartial(float[] samples, double at, double frequency, double level, double decay)
     {
         var first = Samples(at);
