@@ -51,6 +51,10 @@ public class AudioManager : Behaviour
 
     private bool _hasTakenSources;
 
+    // Clips still to be made, one a frame after start-up; see MakeClipLater.
+    private readonly List<Action> _clipsToMake = new();
+    private bool _isFirstFrameDrawn;
+
     // Set by the first run's start; from then on the music follows the switch and the clock every frame.
     private bool _isMusicStarted;
 
@@ -72,6 +76,7 @@ public class AudioManager : Behaviour
     /// <summary>The sound of dying of <paramref name="weather"/>; none outside every weather.</summary>
     public void Death(ClothingType weather)
     {
+        MakeClipsNow();
         var index = (int)weather - 1;
         if ((uint)index < (uint)deaths.Length)
         {
@@ -82,6 +87,7 @@ public class AudioManager : Behaviour
     /// <summary>The step onto finish stair <paramref name="step"/>, counted from 1.</summary>
     public void Stair(int step)
     {
+        MakeClipsNow();
         if (stairs.Length > 0)
         {
             PlaySfx(stairs[Math.Clamp(step, 1, stairs.Length) - 1], 0f, 1f);
@@ -89,9 +95,28 @@ public class AudioManager : Behaviour
     }
 
     /// <summary>The crowd's reaction to the arrival: a cheer, or a sigh when <paramref name="isHappy"/> is false.</summary>
-    public void Crowd(bool isHappy) => PlaySfx(isHappy ? cheer : sigh, 0f, 1f);
+    public void Crowd(bool isHappy)
+    {
+        MakeClipsNow();
+        PlaySfx(isHappy ? cheer : sigh, 0f, 1f);
+    }
 
-    public void Coins() => PlaySfx(coins, 0f, 1f);
+    public void Coins()
+    {
+        MakeClipsNow();
+        PlaySfx(coins, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Has <paramref name="make"/> fill in clips later, one such step a frame from this manager's second frame on,
+    /// so the sounds heard only deep into a run (the deaths, the finish, the coins) do not hold up start-up. A sound
+    /// asked for before its turn has every step still waiting done at once, so none is ever missing.
+    /// </summary>
+    public void MakeClipLater(Action make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        _clipsToMake.Add(make);
+    }
 
     /// <summary>
     /// Starts the music for the run through <see cref="PlayBgm"/> and from then on keeps it in step with the
@@ -205,6 +230,18 @@ public class AudioManager : Behaviour
 
     protected override void OnLateFrame()
     {
+        if (!_isFirstFrameDrawn)
+        {
+            // The first frame is left alone: it is the one start-up is waiting to see.
+            _isFirstFrameDrawn = true;
+        }
+        else if (_clipsToMake.Count > 0)
+        {
+            var make = _clipsToMake[0];
+            _clipsToMake.RemoveAt(0);
+            make();
+        }
+
         // Late, so a switch flipped or a pause taken anywhere in this frame is heard in this frame.
         if (_isMusicStarted)
         {
@@ -236,6 +273,16 @@ public class AudioManager : Behaviour
         {
             PauseBgm();
         }
+    }
+
+    private void MakeClipsNow()
+    {
+        for (var i = 0; i < _clipsToMake.Count; i++)
+        {
+            _clipsToMake[i]();
+        }
+
+        _clipsToMake.Clear();
     }
 
     private bool IsAudioOn() => Host.Settings.GetInt(G.AUDIO, StoredKeys.DEFAULT_AUDIO) != 0;

@@ -118,6 +118,43 @@ public class AudioManagerTests : GameTest
     }
 
     [Fact]
+    public void TheSoundsOfTheRunsEndAreMadeOverTheFirstFramesNotBeforeTheFirst()
+    {
+        Host.Scenes.LoadImmediately(StartScene);
+        var manager = Manager;
+        Assert.Empty(manager.deaths);
+        Assert.Null(manager.cheer);
+
+        // The first frame is start-up's own; the second makes the first of them.
+        Host.RunFrame();
+        Assert.Empty(manager.deaths);
+        Host.RunFrame();
+        Assert.Equal(3, manager.deaths.Length);
+        Assert.Null(manager.cheer);
+
+        var copy = AudioManagerBuilder.Build(Host);
+        Host.RunFrames(10);
+        Assert.Equal(SoundSynth.StairNotes, manager.stairs.Length);
+        Assert.NotNull(manager.cheer);
+        Assert.NotNull(manager.sigh);
+        Assert.NotNull(manager.coins);
+
+        // A copy that removes itself makes none of them.
+        Assert.Null(copy.cheer);
+    }
+
+    [Fact]
+    public void ASoundOfTheRunsEndAskedForBeforeItsTurnIsMadeAtOnce()
+    {
+        Host.Scenes.LoadImmediately(StartScene);
+
+        Manager.Coins();
+
+        Assert.Equal(SoundSynth.CoinsName, Assert.Single(Device.Plays()).ClipName);
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void DyingOutsideEveryWeatherHasNoSoundAndNoComplaint()
     {
         StartUp();
