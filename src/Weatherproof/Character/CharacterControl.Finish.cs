@@ -49,6 +49,9 @@ public partial class CharacterControl
     /// <summary>True once the outcome of the level has gone to the game manager.</summary>
     public bool HasHandedResult => _hasHandedResult;
 
+    /// <summary>How the level was lost, once it has been: the weather that killed, or a weak arrival.</summary>
+    public FailReason FailReason { get; private set; }
+
     /// <summary>True from the first touch of the finish on.</summary>
     public bool HasReachedTarget => m_target is not null;
 
@@ -70,6 +73,13 @@ public partial class CharacterControl
         m_bIsMoveForward = false;
         m_bIsMoveHorizontal = false;
         m_bIsSccuess = false;
+        FailReason = m_ctCurrentNeedType switch
+        {
+            ClothingType.Sunny => FailReason.TooHot,
+            ClothingType.Rain => FailReason.Soaked,
+            ClothingType.Snow => FailReason.Frozen,
+            _ => FailReason.None,
+        };
         m_hpPrgress?.Hide();
         if (m_ctCurrentNeedType != ClothingType.None && m_tipBoard is { IsAlive: true } tip)
         {
@@ -256,6 +266,7 @@ public partial class CharacterControl
         if (isWeak)
         {
             m_bIsSccuess = false;
+            FailReason = FailReason.TooWeak;
         }
         else
         {
