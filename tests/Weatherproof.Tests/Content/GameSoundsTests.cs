@@ -12,6 +12,11 @@ namespace Weatherproof.Tests.Content;
 /// <summary>What a player hears in the real play scene: the music from the run's start, and each event's own sound.</summary>
 public class GameSoundsTests : RunTest
 {
+    private const string AudioSwitch = SettingsBuilder.ScreenName + "/" + SettingsBuilder.AudioSwitchName;
+    private const string Close = SettingsBuilder.ScreenName + "/" + SettingsBuilder.CloseButtonName;
+    private const string Resume = PauseBuilder.PanelName + "/" + PauseBuilder.ResumeButtonName;
+    private const string Settings = PauseBuilder.PanelName + "/" + PauseBuilder.SettingsButtonName;
+
     private SilentAudioDevice Device => (SilentAudioDevice)Host.Platform.Audio;
 
     private AudioSource Music => AudioManager.instance!.srcBgm!;
@@ -32,19 +37,35 @@ public class GameSoundsTests : RunTest
     }
 
     [Fact]
-    public void TheSoundSwitchPausesTheMusicSilentlyAndResumesItWithATap()
+    public void ThePauseHoldsTheMusicAndTheSoundSwitchKeepsItOffAfterwardsUntilItIsOnAgain()
     {
         StartRun();
+        Host.RunFrames(10);
+
+        // The gear pauses the run, and the music with it; the sound goes off, silently, on the settings screen.
         PanelDriver.Click(Host, Input, SettingsBuilder.GearName);
-        Device.ClearEvents();
-
-        PanelDriver.Click(Host, Input, SettingsBuilder.ScreenName + "/" + SettingsBuilder.AudioSwitchName);
         Assert.True(Music.IsPaused);
+        PanelDriver.Click(Host, Input, Settings);
+        Device.ClearEvents();
+        PanelDriver.Click(Host, Input, AudioSwitch);
         Assert.Empty(Device.Plays());
+        PanelDriver.Click(Host, Input, Close);
+        PanelDriver.Click(Host, Input, Resume);
+        Host.RunFrames(30);
+        Assert.False(Host.Clock.IsPaused);
+        Assert.True(Music.IsPaused);
 
-        PanelDriver.Click(Host, Input, SettingsBuilder.ScreenName + "/" + SettingsBuilder.AudioSwitchName);
+        // On again, heard at once; the tune goes on where it stood once the run does.
+        PanelDriver.Click(Host, Input, SettingsBuilder.GearName);
+        PanelDriver.Click(Host, Input, Settings);
+        PanelDriver.Click(Host, Input, AudioSwitch);
+        Assert.Equal(SoundSynth.TapName, Device.Plays()[^1].ClipName);
+        Assert.True(Music.IsPaused);
+        PanelDriver.Click(Host, Input, Close);
+        PanelDriver.Click(Host, Input, Resume);
+
         Assert.True(Music.IsPlaying);
-        Assert.Equal(SoundSynth.TapName, Assert.Single(Device.Plays()).ClipName);
+        Assert.DoesNotContain(Device.Plays(), p => p.ClipName == SoundSynth.MusicName);
         Assert.Single(Device.Events, e => e.Kind == AudioEventKind.Resume && e.ClipName == SoundSynth.MusicName);
     }
 
