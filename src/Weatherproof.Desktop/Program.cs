@@ -22,6 +22,11 @@ public static class Program
             return ImageCheck.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == SoundCheck.Flag)
+        {
+            return SoundCheck.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)
         {
             return WindowIconImage.Run(args);

@@ -351,6 +351,7 @@ public class GameManager : Behaviour
         }
 
         screen?.BlowCoinText();
+        AudioManager.instance?.Coins();
         yield return Wait.Seconds(0.1f);
         AddMoney(amount);
         for (var i = 0; i < coins.Count; i++)
@@ -385,6 +386,7 @@ public class GameManager : Behaviour
         }
 
         m_bIsFirstTouch = false;
+        AudioManager.instance?.StartMusic();
         if (PlayScreen("the start guide and the progress bar") is { } screen)
         {
             screen.HideGuide();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Game;
+using Weatherproof.Services;
 
 namespace Weatherproof.World;
 
@@ -109,6 +110,7 @@ public class SelectDoor : Behaviour
             }
         }
 
+        AudioManager.instance?.Door();
         character.AddRandomPartCloth(chosen);
         DoorOf(chosen)?.SetActive(false);
         m_bIsUsed = true;
