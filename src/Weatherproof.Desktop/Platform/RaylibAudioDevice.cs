@@ -24,7 +24,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private const int MixRate = 48_000;
 
     // The mix callback comes from raylib's sound thread, which knows nothing of this object.
-    private static readonly PeakLimiter s_limiter = new(MixCeiling, MixRate);
+    private static readonly PeakLimiter Limiter = new(MixCeiling, MixRate);
 
     // Sized for every clip the game has, so the first play of each does not grow it.
     private readonly Dictionary<AudioClip, Sound> _sounds = new(64);
@@ -170,7 +170,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void LimitMix(void* buffer, uint frames) =>
-        s_limiter.Process(new Span<float>(buffer, (int)(frames * MixChannels)), MixChannels);
+        Limiter.Process(new Span<float>(buffer, (int)(frames * MixChannels)), MixChannels);
 
     /// <summary>The uploaded sound of a clip with samples, made on its first play; null for clips known by name only.</summary>
     private unsafe Sound? SoundOf(AudioClip clip)

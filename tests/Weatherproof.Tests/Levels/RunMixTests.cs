@@ -4,7 +4,7 @@ using Weatherproof.Engine.Audio;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
 using Weatherproof.Services;
-using Weatherproof.Services.LocalAds;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Tests.Levels;
 
@@ -14,10 +14,9 @@ public class RunMixTests : GameTest
     [Fact]
     public void TheBotsFirstLevelIsHeardFromStartToCoinsAndItsMixStaysBelowFullScale()
     {
-        AutoPlayer.IsEnabled = true;
-        AdsNetworkSettings.IsAutoClosing = true;
-        ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input);
-        GameBoot.Start(Host);
+        var options = new LaunchOptions { Autoplay = true };
+        ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input, options);
+        GameBoot.Start(Host, options);
 
         Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true, curLevel: 2 }, 60 * 150), "The bot never got past level 1.");
         var device = (SilentAudioDevice)Host.Platform.Audio;
