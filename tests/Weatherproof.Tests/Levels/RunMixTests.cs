@@ -3,8 +3,8 @@ using Weatherproof.Content.AutoPlay;
 using Weatherproof.Engine.Audio;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
-using Weatherproof.Services;
 using Weatherproof.Hosting;
+using Weatherproof.Services;
 
 namespace Weatherproof.Tests.Levels;
 
