@@ -79,15 +79,24 @@ public class LevelDesignTests : GameTest
     }
 
     [Fact]
-    public void TheFirstLevelTeachesOneWeatherWithTheRightPiecesInTheMiddleLane()
+    public void TheFirstLevelTeachesSteeringOntoASuitingPieceBeforeAnyWrongOneCanBeReached()
     {
         var layout = Load(1);
 
         var sun = Assert.Single(layout.Areas).Weather;
-        Assert.NotEmpty(layout.Pieces);
-        Assert.All(layout.Pieces, p => Assert.Equal((0f, sun), (p.X, p.Weather)));
         Assert.All(layout.Rows, r => Assert.True(r.Count <= 2 && r.IsSureToHold(sun)));
         Assert.Empty(layout.Gates);
+
+        // Everything before the first wrong piece is a suiting piece on its own, and the first of them stands off the
+        // middle line, where a player who does not steer runs past it.
+        var firstWrong = layout.Rows.Where(r => r.Count >= 2).Select(r => r.Z)
+            .Concat(layout.Pieces.Where(p => p.Weather != sun).Select(p => p.Z))
+            .Min();
+        var before = layout.Pieces.Where(p => p.Z < firstWrong).OrderBy(p => p.Z).ToList();
+        Assert.NotEmpty(before);
+        Assert.All(before, p => Assert.Equal(sun, p.Weather));
+        Assert.DoesNotContain(layout.Rows, r => r.Z < firstWrong);
+        Assert.True(MathF.Abs(before[0].X) >= 1f, $"The first piece stands at x {before[0].X}, in the way of a player who does not steer.");
     }
 
     [Fact]
