@@ -15,9 +15,10 @@ namespace Weatherproof.Bench;
 /// game's draws and the bot's, so a table repeats exactly.
 /// </summary>
 /// <remarks>
-/// Arguments: <c>human [SEEDS] [LEVEL ...] [--steady] [--trace]</c>; <c>--steady</c> plays without misreads, a
-/// player who steers to the ticks with a human reaction and hand; <c>--trace</c> prints each run's health changes
-/// (health@z).
+/// Arguments: <c>human [SEEDS] [LEVEL ...] [--steady] [--misread=UNMARKED,ROWS] [--steer=UNITS_S] [--aim=UNITS] [--trace]</c>;
+/// <c>--steady</c> plays without misreads, a player who steers to the ticks with a human reaction and hand;
+/// <c>--misread</c>, <c>--steer</c> and <c>--aim</c> try other traits (how sensitive the curve is to them);
+/// <c>--trace</c> prints each run's health changes (health@z).
 /// </remarks>
 public static class HumanBench
 {
@@ -38,6 +39,24 @@ public static class HumanBench
             else if (args[i] == "--trace")
             {
                 isTracing = true;
+            }
+            else if (args[i].StartsWith("--steer=", StringComparison.Ordinal))
+            {
+                traits = traits with { SteerSpeed = float.Parse(args[i]["--steer=".Length..], CultureInfo.InvariantCulture) };
+            }
+            else if (args[i].StartsWith("--aim=", StringComparison.Ordinal))
+            {
+                traits = traits with { AimError = float.Parse(args[i]["--aim=".Length..], CultureInfo.InvariantCulture) };
+            }
+            else if (args[i].StartsWith("--misread=", StringComparison.Ordinal))
+            {
+                // Single pieces and gates, then rows: "--misread=0.1,0.03".
+                var rates = args[i]["--misread=".Length..].Split(',');
+                traits = traits with
+                {
+                    MisreadRate = float.Parse(rates[0], CultureInfo.InvariantCulture),
+                    MarkedMisreadRate = float.Parse(rates[^1], CultureInfo.InvariantCulture),
+                };
             }
             else if (i == 0 && char.IsDigit(args[i][0]))
             {

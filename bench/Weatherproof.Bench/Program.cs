@@ -21,7 +21,7 @@ public static class Program
             case "human":
                 return HumanBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels|alloc [LEVEL]|human [SEEDS] [LEVEL ...] [--steady] [--trace]>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels|alloc [LEVEL]|human [SEEDS] [LEVEL ...] [--steady] [--misread=U,R] [--steer=S] [--aim=A] [--trace]>");
                 return 2;
         }
     }

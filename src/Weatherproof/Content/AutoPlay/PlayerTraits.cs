@@ -15,19 +15,19 @@ public sealed record PlayerTraits
     public float ReactionSeconds { get; init; } = 0.3f;
 
     /// <summary>How fast the finger moves the character sideways, in world units a second (the track is 6 wide).</summary>
-    public float SteerSpeed { get; init; } = 6f;
+    public float SteerSpeed { get; init; } = 4.5f;
 
     /// <summary>Spread (one standard deviation, world units) of where the bot lines up on what it goes for, drawn once for each line.</summary>
-    public float AimError { get; init; } = 0.25f;
+    public float AimError { get; init; } = 0.3f;
 
     /// <summary>
     /// Chance that a single piece or a gate is read the wrong way round (the wrong piece or door looks right): nothing
     /// on them says whether they suit, so the player has to know the weather and read the shape or the door's picture.
     /// </summary>
-    public float MisreadRate { get; init; } = 0.08f;
+    public float MisreadRate { get; init; } = 0.1f;
 
     /// <summary>The same for a row, whose pieces show a tick or a cross: far rarer.</summary>
-    public float MarkedMisreadRate { get; init; } = 0.02f;
+    public float MarkedMisreadRate { get; init; } = 0.03f;
 
     /// <summary>How far ahead of the character, in world units, a piece or door can be read; it must be on the screen as well.</summary>
     public float SightDistance { get; init; } = 20f;
