@@ -3,9 +3,6 @@ using System.Globalization;
 using Weatherproof.Character;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
-using Weatherproof.Engine.Hosting;
-using Weatherproof.Engine.Input;
-using Weatherproof.Game;
 
 namespace Weatherproof.Bench;
 
@@ -75,7 +72,7 @@ public static class HumanBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player-like bot: {traits.Describe()}; seeds 1-{seeds}"));
         Console.WriteLine("level  finished  mean health at finish  died  misreads/run");
-        using var host = Boot();
+        using var host = LevelBench.Boot();
         var clock = Stopwatch.StartNew();
         foreach (var level in levels)
         {
@@ -119,18 +116,5 @@ public static class HumanBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels.Count * seeds} runs in {clock.Elapsed.TotalSeconds:F0} s"));
         return 0;
-    }
-
-    private static EngineHost Boot()
-    {
-        var platform = new HeadlessPlatform { Input = new AutoPlayInputSource(new ScriptedInputSource()) };
-        var host = new EngineHost(platform, new HostOptions { Seed = 1, EchoLog = false });
-        GameBoot.Start(host);
-        for (var i = 0; i < 10 && GameManager.instance is not { IsAlive: true }; i++)
-        {
-            host.RunFrame();
-        }
-
-        return host;
     }
 }
