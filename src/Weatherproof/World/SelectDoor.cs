@@ -17,9 +17,6 @@ public class SelectDoor : Behaviour
     /// <summary>A weather one of the doors must show; None lets both be random.</summary>
     public ClothingType assignType;
 
-    /// <summary>With <see cref="assignType"/> set, the weather of the other door; None (or an unusable value) draws it.</summary>
-    public ClothingType pairType;
-
     /// <summary>The door models by weather index: Sunny, Rain, Snow.</summary>
     public SceneObject[] doors = [];
 
@@ -75,7 +72,7 @@ public class SelectDoor : Behaviour
         {
             types.Remove(assign);
             var isAssignLeft = Host.Rng.Value > 0.5f;
-            var other = types.Contains(pairType) ? pairType : types[Host.Rng.Range(0, types.Count)];
+            var other = types[Host.Rng.Range(0, types.Count)];
             leftType = isAssignLeft ? assign : other;
             rightType = isAssignLeft ? other : assign;
         }
