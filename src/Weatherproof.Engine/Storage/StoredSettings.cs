@@ -24,6 +24,9 @@ public sealed class StoredSettings : IDisposable
     internal const string TempSuffix = ".tmp-";
     internal const string CorruptSuffix = ".corrupt-";
 
+    /// <summary>The game writes a few hundred bytes; anything past this is not a settings file of ours.</summary>
+    internal const int MaxFileBytes = 4 * 1024 * 1024;
+
     // A virus scanner or indexer briefly holding the target is the usual cause on Windows.
     private const int WindowsReplaceAttempts = 4;
 
@@ -366,20 +369,13 @@ public sealed class StoredSettings : IDisposable
         var empty = (new Dictionary<string, int>(StringComparer.Ordinal),
             new Dictionary<string, float>(StringComparer.Ordinal),
             new Dictionary<string, string>(StringComparer.Ordinal));
-        if (!File.Exists(FilePath))
+        switch (RegularFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var readProblem))
         {
-            return empty;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            KeepUnreadableFile(ex.Message);
-            return empty;
+            case FileReadOutcome.Missing:
+                return empty;
+            case FileReadOutcome.Unreadable:
+                KeepUnreadableFile(readProblem);
+                return empty;
         }
 
         if (!SettingsFile.TryParse(bytes, out var ints, out var floats, out var strings, out var problem))
