@@ -38,6 +38,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<HostSystem> _systems = new();
     private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private readonly FixedStepper _stepper;
+    private DataFolderLock? _folderLock;
     private long _sequence;
     private int _buildDepth;
     private bool _hasDeadHooks;
@@ -50,13 +51,7 @@ public sealed class EngineHost : IDisposable
         Options = options;
         CatchHookExceptions = options.CatchHookExceptions;
         Log = new Log { EchoToStandardError = options.EchoLog };
-        if (options.DataFolder is { } folder)
-        {
-            Directory.CreateDirectory(folder);
-            Log.AttachFile(Path.Combine(folder, "log.txt"));
-        }
-
-        Settings = options.DataFolder is { } settingsFolder ? new StoredSettings(settingsFolder, Log) : StoredSettings.InMemory(Log);
+        Settings = options.DataFolder is { } folder ? OpenDataFolder(folder) : StoredSettings.InMemory(Log);
         Resources = new TextResources();
         Rng = options.Seed is { } seed ? new Rng(seed) : new Rng();
         Clock = new Clock();
@@ -69,12 +64,57 @@ public sealed class EngineHost : IDisposable
         platform.Attach(this);
     }
 
+    /// <summary>
+    /// Takes the data folder for this session: its lock, log.txt and settings.json. A folder that cannot be made or
+    /// written does not stop the game: it runs without saving and says so once (on stderr, the log having no file).
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another running copy holds the folder.</exception>
+    private StoredSettings OpenDataFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        string? notSaving = null;
+        try
+        {
+            Directory.CreateDirectory(full);
+            _folderLock = DataFolderLock.Take(full);
+        }
+        catch (Exception ex) when (ex is not DataFolderInUseException && ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            notSaving = $"the data folder '{full}' cannot be written ({ex.Message.TrimEnd('.')})";
+        }
+
+        if (notSaving is not null)
+        {
+            Log.Error($"This session runs without saving: {notSaving}. Progress, settings and analytics stay in memory; pass --data-dir DIR to choose another folder.");
+            return StoredSettings.ReadOnly(full, Log, "this session runs without saving (see its first line)");
+        }
+
+        var logPath = Path.Combine(full, "log.txt");
+        try
+        {
+            Log.AttachFile(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot open the log '{logPath}' ({ex.Message}); log lines go to stderr only this session.");
+        }
+
+        DataFolder = full;
+        return new StoredSettings(full, Log);
+    }
+
     /// <summary>The host running on this thread: the one that last ran a frame or was created here.</summary>
     public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running on this thread.");
 
     public static EngineHost? CurrentOrNull => _current;
 
     public IPlatform Platform { get; }
+
+    /// <summary>
+    /// The data folder this session writes to (settings, log, analytics); null when it keeps everything in memory,
+    /// either by choice or because the folder given could not be written.
+    /// </summary>
+    public string? DataFolder { get; private set; }
 
     public HostOptions Options { get; }
 
@@ -371,6 +411,9 @@ public sealed class EngineHost : IDisposable
         Settings.Dispose();
         Platform.Dispose();
         Log.Dispose();
+
+        // Last, so nothing of this session is still being written when another copy may take the folder.
+        _folderLock?.Dispose();
         if (ReferenceEquals(_current, this))
         {
             _current = null;
