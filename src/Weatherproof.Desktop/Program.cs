@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Another running copy of the game holds the data folder; this one did not start.</summary>
     public const int DataFolderInUseExitCode = 4;
 
+    /// <summary>The run went as asked but its --screenshot could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 5;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
@@ -127,7 +130,7 @@ public static class Program
             }
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
-            return 0;
+            return platform is RaylibPlatform { IsScreenshotFailed: true } ? ScreenshotFailedExitCode : 0;
         }
         finally
         {

@@ -200,7 +200,15 @@ public sealed class RaylibPlatform : IPlatform
         {
             _isScreenshotTaken = true;
             Rlgl.DrawRenderBatchActive();
-            host.Log.Info(Screenshot.Save(path));
+            if (Screenshot.TrySave(path, out var line))
+            {
+                host.Log.Info(line);
+            }
+            else
+            {
+                host.Log.Error(line);
+                IsScreenshotFailed = true;
+            }
         }
 
         Raylib.EndDrawing();
@@ -220,6 +228,9 @@ public sealed class RaylibPlatform : IPlatform
         var line = UrlOpener.Open(url);
         _host?.Log.Info(line);
     }
+
+    /// <summary>True once a --screenshot could not be saved, so the run ends with its own exit code.</summary>
+    public bool IsScreenshotFailed { get; private set; }
 
     /// <summary>Ends the run after the current frame (Ctrl+C in the terminal).</summary>
     public void RequestQuit() => _isQuitAsked = true;

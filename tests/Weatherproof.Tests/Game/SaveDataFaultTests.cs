@@ -23,6 +23,7 @@ public class SaveDataFaultTests : GameTest
         { "{\"keys\":[\"Money\"],\"values\":[4294967296]}", 3, 0, "values[0]" },
         { "{\"keys\":[\"Money\"],\"values\":[4]} trailing", 3, 0, "line 1" },
         { new string('[', 200), 3, 0, "data_center" },
+        { "{\"keys\":[\"Money\",\"Gem\"],\"values\":[-5,2]}", 0, 2, "\"Money\" is -5, below 0" },
     };
 
     [Theory]
