@@ -101,6 +101,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         var startup = Stopwatch.StartNew();
         var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder);
+        var icon = Task.Run(WindowIcon.PaintPixels);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -115,6 +116,8 @@ public sealed class RaylibPlatform : IPlatform
         {
             throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
         }
+
+        WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
 
         // Esc belongs to the game (it closes the topmost panel), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);

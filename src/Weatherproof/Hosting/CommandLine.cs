@@ -27,6 +27,7 @@ public static class CommandLine
           --ads MODE         advertising: fill, nofill or off (default: fill)
           --window WxH       window size, for example 540x960 (each side 100..8192)
           --bench            measure frame cost and report
+          --version          print the version
           --help, -h         show this help
 
         Developer options:
@@ -58,6 +59,15 @@ public static class CommandLine
             if (args[i] is "--help" or "-h")
             {
                 return new LaunchOptions { Help = true };
+            }
+        }
+
+        // Like help, a question about the program itself: answered whatever else the line says.
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--version")
+            {
+                return new LaunchOptions { Version = true };
             }
         }
 

@@ -222,7 +222,7 @@ public class SettingsUITests : GameTest
 
         var texts = items.Where(i => i.Kind == UiDrawKind.Text && IsUnder(i.Source!.Transform, screen.Transform)).ToList();
         Assert.Equal(
-            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, SettingsBuilder.VibrationCaption, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption },
+            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, SettingsBuilder.VibrationCaption, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption, SettingsBuilder.VersionText },
             texts.Select(t => t.Text));
         var measurer = ApproximateTextMeasurer.Instance;
         foreach (var text in texts)

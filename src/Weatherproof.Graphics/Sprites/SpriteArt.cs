@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weatherproof.Content;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// The game's pictures, drawn from shapes. One look throughout: a soft shadow below, a dark outline in the
