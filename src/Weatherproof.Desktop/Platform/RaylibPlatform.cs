@@ -226,10 +226,19 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
-        var line = UrlOpener.Open(url);
-        _host?.Log.Info(line);
+        var isOpened = UrlOpener.TryOpen(url, out var line);
+        if (isOpened)
+        {
+            _host?.Log.Info(line);
+        }
+        else
+        {
+            _host?.Log.Warning(line);
+        }
+
+        return isOpened;
     }
 
     /// <summary>True once a --screenshot could not be saved, so the run ends with its own exit code.</summary>
