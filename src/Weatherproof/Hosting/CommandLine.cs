@@ -32,8 +32,10 @@ public static class CommandLine
 
         Developer options:
           --show NAME        once the play scene has started, open a screen for a screenshot:
-                             settings, debug, result-success, result-fail, unlock,
-                             interstitial, rewarded or banner
+                             settings, settings-off, debug, pause, pause-focus,
+                             result-success, result-fail, result-fail-hot, result-fail-wet,
+                             result-fail-cold, result-fail-weak, unlock, interstitial,
+                             rewarded or banner
         """;
 
     /// <summary>The names <c>--show</c> takes, each with the screen it opens.</summary>
@@ -47,6 +49,13 @@ public static class CommandLine
         ("interstitial", ShownScreen.Interstitial),
         ("rewarded", ShownScreen.Rewarded),
         ("banner", ShownScreen.Banner),
+        ("pause", ShownScreen.Pause),
+        ("pause-focus", ShownScreen.PauseFocus),
+        ("settings-off", ShownScreen.SettingsOff),
+        ("result-fail-hot", ShownScreen.ResultFailHot),
+        ("result-fail-wet", ShownScreen.ResultFailWet),
+        ("result-fail-cold", ShownScreen.ResultFailCold),
+        ("result-fail-weak", ShownScreen.ResultFailWeak),
     ];
 
     private static readonly string[] ImageExtensions = [".png", ".bmp", ".tga", ".jpg", ".qoi"];
