@@ -15,6 +15,12 @@ public static class Program
     public const int BadArgumentsExitCode = 2;
     public const int FailureExitCode = 1;
 
+    /// <summary>Another running copy of the game holds the data folder; this one did not start.</summary>
+    public const int DataFolderInUseExitCode = 4;
+
+    /// <summary>The run went as asked but its --screenshot could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 5;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
@@ -68,6 +74,11 @@ public static class Program
         try
         {
             return Run(options);
+        }
+        catch (DataFolderInUseException error)
+        {
+            Console.Error.WriteLine($"Weatherproof: {error.Message}");
+            return DataFolderInUseExitCode;
         }
         catch (Exception error) when (error is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -128,7 +139,7 @@ public static class Program
             }
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
-            return 0;
+            return platform is RaylibPlatform { IsScreenshotFailed: true } ? ScreenshotFailedExitCode : 0;
         }
         finally
         {
@@ -140,9 +151,15 @@ public static class Program
     {
         try
         {
+            var folder = DataFolder.Locate(options.DataDir, out var problem);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine($"Weatherproof: {problem}");
+            }
+
             return new EngineHost(platform, new HostOptions
             {
-                DataFolder = DataFolder.Resolve(options.DataDir),
+                DataFolder = folder,
                 Seed = options.Seed,
                 CatchHookExceptions = true,
                 FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",

@@ -127,7 +127,8 @@ public class GameManager : Behaviour
         PlayScreen("the money counter")?.UpdateUI(curLevel);
     }
 
-    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, curLevel + 1);
+    /// <summary>Stores the next level; a hand-edited top level stays where it is instead of wrapping below 1.</summary>
+    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, DataCenter.SaturatingAdd(curLevel, 1));
 
     /// <summary>Loads the play scene again, which restarts everything in it, this manager included.</summary>
     public void ReloadLevel()
