@@ -33,7 +33,7 @@ public class GameBootTests : GameTest
         File.WriteAllBytes(Path.Combine(folder.Path, "settings.json"), damaged);
         StartHost(folder.Path);
 
-        GameBoot.Start(Host, null);
+        GameBoot.Start(Host);
         Host.RunFrames(120);
         Host.Quit();
 
