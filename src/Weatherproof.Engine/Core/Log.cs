@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Weatherproof.Engine.Storage;
 
 namespace Weatherproof.Engine.Core;
 
@@ -14,14 +15,52 @@ public enum LogLevel
 /// The engine log: one line per message, to stderr and (once a data folder is known) to log.txt.
 /// Safe to call from any thread, because advertising callbacks write here from their own threads.
 /// </summary>
+/// <remarks>
+/// The file never takes the game down: when a write fails (a full disk) the file is let go, one line on stderr says
+/// so, and later lines go to stderr alone. It is capped: past <see cref="FileCapBytes"/> it becomes log.1.txt (the
+/// one before that is dropped) and a fresh log.txt starts.
+/// </remarks>
 public sealed class Log : IDisposable
 {
-    private readonly object _gate = new();
-    private readonly List<string> _recent = new();
-    private StreamWriter? _file;
+    public const int DefaultRecentCapacity = 2000;
 
-    /// <summary>How many recent lines are kept in memory for tests and the debug overlay.</summary>
-    public int RecentCapacity { get; set; } = 2000;
+    private readonly object _gate = new();
+
+    // The recent lines are a ring made once at its full size: a line logged during play (entering snow logs one)
+    // must not grow a list, which would cost bytes at whichever line happens to pass a power of two.
+    private string[] _recent = new string[DefaultRecentCapacity];
+    private int _recentStart;
+    private int _recentCount;
+    private static readonly UTF8Encoding Utf8NoMark = new(false);
+
+    private StreamWriter? _file;
+    private long _fileLength;
+
+    /// <summary>How many recent lines are kept in memory for tests and the debug overlay (the newest ones).</summary>
+    public int RecentCapacity
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _recent.Length;
+            }
+        }
+
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (_gate)
+            {
+                var kept = CopyRecent();
+                var skip = Math.Max(0, kept.Length - value);
+                _recent = new string[value];
+                Array.Copy(kept, skip, _recent, 0, kept.Length - skip);
+                _recentStart = 0;
+                _recentCount = kept.Length - skip;
+            }
+        }
+    }
 
     /// <summary>When false, lines are not echoed to stderr (tests keep their output quiet).</summary>
     public bool EchoToStandardError { get; set; } = true;
@@ -31,15 +70,33 @@ public sealed class Log : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>The size past which log.txt starts over, the old one kept as log.1.txt.</summary>
+    public long FileCapBytes { get; set; } = KeptFile.DefaultCapBytes;
+
+    /// <summary>True while lines go to the file; false before one is attached and after writing it failed.</summary>
+    public bool IsWritingFile
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _file is not null;
+            }
+        }
+    }
+
+    /// <summary>Appends to <paramref name="path"/> from now on.</summary>
+    /// <exception cref="IOException">The file cannot be opened; the log goes on without one.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public void AttachFile(string path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = path;
+            CloseFileQuietly();
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            OpenFile(full);
+            FilePath = full;
         }
     }
 
@@ -68,28 +125,14 @@ public sealed class Log : IDisposable
         var stamp = prefix[..length];
         lock (_gate)
         {
-            _recent.Add(text);
-            if (_recent.Count > RecentCapacity)
-            {
-                _recent.RemoveRange(0, _recent.Count - RecentCapacity);
-            }
+            AddRecent(text);
 
             if (EchoToStandardError)
             {
                 WriteLine(Console.Error, stamp, text);
             }
 
-            try
-            {
-                if (_file is { } file)
-                {
-                    WriteLine(file, stamp, text);
-                }
-            }
-            catch (IOException)
-            {
-                // A full disk must not take the game down with it; stderr still has the line.
-            }
+            WriteToFile(stamp, text);
         }
 
         LineWritten?.Invoke(level, text);
@@ -100,7 +143,7 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            return _recent.ToArray();
+            return CopyRecent();
         }
     }
 
@@ -108,9 +151,9 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            foreach (var line in _recent)
+            for (var i = 0; i < _recentCount; i++)
             {
-                if (line.Contains(fragment, StringComparison.Ordinal))
+                if (_recent[(_recentStart + i) % _recent.Length].Contains(fragment, StringComparison.Ordinal))
                 {
                     return true;
                 }
@@ -124,8 +167,87 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFileQuietly();
+        }
+    }
+
+    private void AddRecent(string text)
+    {
+        if (_recentCount < _recent.Length)
+        {
+            _recent[(_recentStart + _recentCount) % _recent.Length] = text;
+            _recentCount++;
+        }
+        else
+        {
+            _recent[_recentStart] = text;
+            _recentStart = (_recentStart + 1) % _recent.Length;
+        }
+    }
+
+    private string[] CopyRecent()
+    {
+        var copy = new string[_recentCount];
+        for (var i = 0; i < _recentCount; i++)
+        {
+            copy[i] = _recent[(_recentStart + i) % _recent.Length];
+        }
+
+        return copy;
+    }
+
+    private void OpenFile(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileLength = stream.Length;
+        _file = new StreamWriter(stream, Utf8NoMark) { AutoFlush = true };
+    }
+
+    private void WriteToFile(ReadOnlySpan<char> stamp, string text)
+    {
+        if (_file is null || FilePath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = Utf8NoMark.GetByteCount(stamp) + Utf8NoMark.GetByteCount(text) + 1;
+            if (_fileLength > 0 && _fileLength + bytes > FileCapBytes)
+            {
+                CloseFileQuietly();
+                KeptFile.Rotate(FilePath);
+                OpenFile(FilePath);
+            }
+
+            WriteLine(_file!, stamp, text);
+            _fileLength += bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not take the game down with it, nor its quit: the file is let go here, so nothing
+            // buffered is left to fail again when the log is disposed.
+            CloseFileQuietly();
+            Console.Error.WriteLine($"Log: cannot write to '{FilePath}' ({ex.Message}); from now on log lines go to stderr only.");
+        }
+    }
+
+    private void CloseFileQuietly()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What it still held could not be written either; the handle is released all the same.
         }
     }
 

@@ -38,6 +38,35 @@ public sealed class AllocationLedger
 
     public void Stop() => IsRecording = false;
 
+    /// <summary>
+    /// Drops what <paramref name="frame"/> was charged with, for a frame the caller does not count (such as the one
+    /// that leaves play), so a description names only the frames that matter.
+    /// </summary>
+    public void Forget(long frame)
+    {
+        for (var i = _charges.Count - 1; i >= 0; i--)
+        {
+            var charge = _charges[i];
+            if (charge.Frame != frame)
+            {
+                continue;
+            }
+
+            _charges.RemoveAt(i);
+            TotalBytes -= charge.Bytes;
+            var key = (charge.Owner, charge.Step);
+            var total = _totals[key];
+            if (total.Count == 1)
+            {
+                _totals.Remove(key);
+            }
+            else
+            {
+                _totals[key] = new Total(total.Bytes - charge.Bytes, total.Count - 1);
+            }
+        }
+    }
+
     /// <summary>Starts measuring a frame: the outermost step, which also forgets a step a thrown exception left open.</summary>
     public long EnterFrame()
     {

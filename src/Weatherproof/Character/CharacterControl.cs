@@ -27,6 +27,9 @@ public partial class CharacterControl : Behaviour
     /// <summary>Keyboard steering speed: a held arrow key drags half the screen width per second.</summary>
     public const float KEY_STEER_SCREENS_PER_SECOND = 0.5f;
 
+    /// <summary>How far the pad's stick may lean (of 1) before it steers: worn sticks rest a little off centre.</summary>
+    public const float STICK_DEAD_ZONE = 0.25f;
+
     /// <summary>Width of the steering band in world units, centred on the start x (scene data).</summary>
     internal float MaxLimitValue;
 
@@ -195,14 +198,21 @@ public partial class CharacterControl : Behaviour
             return;
         }
 
-        var input = Host.Input;
-        if (WasPointerPressed(input) && !m_bLBtnDown)
+        if (Host.Clock.IsPaused)
         {
-            m_vMouseDownPoint = PointerPosition(input);
+            // Nothing of a pause reaches the run: a press made on the pause panel must not steer once it resumes.
+            m_bLBtnDown = false;
+            return;
+        }
+
+        var input = Host.Input;
+        if (input.WasPrimaryPressed && !m_bLBtnDown)
+        {
+            m_vMouseDownPoint = new Vector3(input.PrimaryPosition, 0f);
             m_bLBtnDown = true;
         }
 
-        if (WasPointerReleased(input) && m_bLBtnDown)
+        if (input.WasPrimaryReleased && m_bLBtnDown)
         {
             m_bLBtnDown = false;
         }
@@ -225,9 +235,9 @@ public partial class CharacterControl : Behaviour
         }
 
         var input = Host.Input;
-        if (IsPointerHeld(input) && m_bLBtnDown)
+        if (input.IsPrimaryHeld && m_bLBtnDown)
         {
-            var pointer = PointerPosition(input);
+            var pointer = new Vector3(input.PrimaryPosition, 0f);
             HorizontalMove(pointer - m_vMouseDownPoint);
             m_vMouseDownPoint = pointer;
         }
@@ -238,18 +248,27 @@ public partial class CharacterControl : Behaviour
 
     protected override void OnLateFrame() => UpdateProgress();
 
-    /// <summary>Left/A and Right/D steer as a steady drag; both at once cancel out.</summary>
+    /// <summary>
+    /// Left/A and Right/D (and the pad's D-pad) steer as a steady drag; both at once cancel out. The pad's left
+    /// stick steers as far as it is pushed, once past its dead zone.
+    /// </summary>
     private void SteerByKeys(InputState input)
     {
         var direction = 0f;
-        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D))
+        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D) || input.IsPadButtonHeld(PadButton.DpadRight))
         {
             direction += 1f;
         }
 
-        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A))
+        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A) || input.IsPadButtonHeld(PadButton.DpadLeft))
         {
             direction -= 1f;
+        }
+
+        var stick = input.LeftStick.X;
+        if (direction == 0f && MathF.Abs(stick) > STICK_DEAD_ZONE)
+        {
+            direction = MathF.Sign(stick) * MathF.Min((MathF.Abs(stick) - STICK_DEAD_ZONE) / (1f - STICK_DEAD_ZONE), 1f);
         }
 
         if (direction != 0f)
@@ -350,21 +369,5 @@ public partial class CharacterControl : Behaviour
     {
         var cameras = CameraManager.instance is { IsAlive: true } live ? live : null;
         return SceneData.Require(SceneData.Require(cameras, this, "a camera manager in the scene").followCamera, this, "the camera manager's followCamera");
-    }
-
-    /// <summary>The primary pointer went down this frame: the first touch began, or else the left mouse button was pressed.</summary>
-    private static bool WasPointerPressed(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase == TouchPhase.Began : input.WasMouseButtonPressed(MouseButton.Left);
-
-    private static bool WasPointerReleased(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled : input.WasMouseButtonReleased(MouseButton.Left);
-
-    private static bool IsPointerHeld(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : input.IsMouseButtonHeld(MouseButton.Left);
-
-    private static Vector3 PointerPosition(InputState input)
-    {
-        var p = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
-        return new Vector3(p.X, p.Y, 0f);
     }
 }

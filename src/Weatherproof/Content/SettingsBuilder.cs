@@ -137,6 +137,10 @@ public static class SettingsBuilder
         });
         track.AddComponent<Button>(b => b.OnClick.AddListener(toggle));
 
+        // The word goes under the knob in the draw order; the switch moves it to the side the knob leaves free.
+        var word = UiParts.Centred(host, "State", track.Transform, new Vector2(100f, 70f), new Vector2(Switch.OnWordPosition.X, Switch.OnWordPosition.Y));
+        var wordLabel = PanelParts.AddLabel(word, Switch.ON_WORD, 44f, Switch.OnWordInk);
+
         var knob = host.CreateObject("Knob", track.Transform);
         knob.AddComponent<RectTransform>(rt => rt.SizeDelta = KnobSize);
         knob.Transform.LocalPosition = Switch.InitOnPosition;
@@ -153,6 +157,7 @@ public static class SettingsBuilder
             s.spOnIcon = KnobSprite;
             s.spOffIcon = KnobSprite;
             s.btnIcon = knobImage;
+            s.stateLabel = wordLabel;
         });
     }
 }

@@ -30,6 +30,9 @@ public class GameManager : Behaviour
     /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
     public SettingsUI? settingsUI;
 
+    /// <summary>The pause panel of this scene; opening the settings from the run pauses it first.</summary>
+    public PauseUI? pauseUI;
+
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
 
@@ -124,7 +127,8 @@ public class GameManager : Behaviour
         PlayScreen("the money counter")?.UpdateUI(curLevel);
     }
 
-    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, curLevel + 1);
+    /// <summary>Stores the next level; a hand-edited top level stays where it is instead of wrapping below 1.</summary>
+    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, DataCenter.SaturatingAdd(curLevel, 1));
 
     /// <summary>Loads the play scene again, which restarts everything in it, this manager included.</summary>
     public void ReloadLevel()
@@ -146,6 +150,8 @@ public class GameManager : Behaviour
         AudioManager.instance?.Tap();
         if (settingsUI is { IsAlive: true } screen)
         {
+            // From the run, the settings open over the pause panel: the run waits, and is paused when they close.
+            pauseUI?.Pause("settings");
             screen.Show();
         }
         else
@@ -346,6 +352,7 @@ public class GameManager : Behaviour
         }
 
         screen?.BlowCoinText();
+        AudioManager.instance?.Coins();
         yield return Wait.Seconds(0.1f);
         AddMoney(amount);
         for (var i = 0; i < coins.Count; i++)
@@ -380,6 +387,7 @@ public class GameManager : Behaviour
         }
 
         m_bIsFirstTouch = false;
+        AudioManager.instance?.StartMusic();
         if (PlayScreen("the start guide and the progress bar") is { } screen)
         {
             screen.HideGuide();
@@ -388,6 +396,7 @@ public class GameManager : Behaviour
 
         if (GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character })
         {
+            Host.Log.Info($"GameManager: the run starts on level {LevelText()}.");
             character.StartMove();
         }
         else

@@ -3,6 +3,7 @@ using Weatherproof.Character;
 using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
+using Weatherproof.Services;
 
 namespace Weatherproof.World;
 
@@ -58,6 +59,7 @@ public class Target : Behaviour
             CollectAnimators();
         }
 
+        AudioManager.instance?.Crowd(success);
         for (var i = 0; i < m_peopleAnimators.Length; i++)
         {
             var animator = m_peopleAnimators[i];

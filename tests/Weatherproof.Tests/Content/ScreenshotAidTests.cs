@@ -68,7 +68,7 @@ public class ScreenshotAidTests : GameTest
     [InlineData("settings", AdFill.Fill, GalleryContent.SceneName, "no play scene started")]
     public void WhatCannotOpenIsGivenUpWithAWarningThatSaysWhy(string name, AdFill fill, string? scene, string reason)
     {
-        AdsNetworkSettings.Mode = fill;
+        GameLaunch.Set(Host, new LaunchOptions { Ads = fill });
         GalleryContent.Register(Host);
         Boot(name, scene);
 
@@ -95,9 +95,9 @@ public class ScreenshotAidTests : GameTest
     /// <summary>Reads the flag as the executable does and boots the game with it.</summary>
     private ShownScreen Boot(string name, string? scene = null)
     {
-        var screen = CommandLine.Parse(["--show", name]).Show!.Value;
-        ScreenshotAid.Requested = screen;
-        GameBoot.Start(Host, scene);
+        var options = CommandLine.Parse(["--show", name]);
+        GameBoot.Start(Host, GameLaunch.Of(Host) with { Show = options.Show, Scene = scene });
+        var screen = options.Show!.Value;
         return screen;
     }
 
@@ -115,6 +115,13 @@ public class ScreenshotAidTests : GameTest
             ShownScreen.Interstitial => shownAd is InterstitialAd,
             ShownScreen.Rewarded => shownAd is RewardedAd,
             ShownScreen.Banner => LocalAdNetwork.For(Host).Screen is { IsBannerShown: true } && shownAd is null,
+            ShownScreen.Pause => manager.pauseUI!.IsPaused && Host.Clock.IsPaused,
+            ShownScreen.PauseFocus => manager.pauseUI!.IsPaused && Host.Find("Canvas")!.GetComponent<PanelHotkeys>() is { IsFocusShown: true, FocusedButton.Name: PauseBuilder.SettingsButtonName },
+            ShownScreen.SettingsOff => manager.settingsUI is { audioOn: false, hapticsOn: false, audioSwitch.IsOn: false, hapticsSwitch.IsOn: false },
+            ShownScreen.ResultFailHot => manager.resultUI!.failReasonImage!.Sprite == "mark-heat",
+            ShownScreen.ResultFailWet => manager.resultUI!.failReasonImage!.Sprite == "mark-wet",
+            ShownScreen.ResultFailCold => manager.resultUI!.failReasonImage!.Sprite == "mark-cold",
+            ShownScreen.ResultFailWeak => manager.resultUI!.failReasonImage!.Sprite == "mark-weak" && manager.resultUI.failPanel!.ActiveInHierarchy,
             _ => false,
         };
     }

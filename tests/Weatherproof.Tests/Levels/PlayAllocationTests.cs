@@ -4,7 +4,7 @@ using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
-using Weatherproof.Services.LocalAds;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Tests.Levels;
 
@@ -23,14 +23,13 @@ public class PlayAllocationTests : GameTest
     public void TheBotsWholeRunOfTheLastLevelAllocatesNothingAfterWarmUp()
     {
         var level = PlayScene.LevelCount;
-        ((HeadlessPlatform)Host.Platform).Input = new AutoPlayInputSource(Input);
 
-        // As for the bot on the desktop: nobody watches it play, so advertisements close themselves.
-        AdsNetworkSettings.IsAutoClosing = true;
+        // As the executable launches --autoplay: the bot's hand on the input, advertisements closing themselves.
+        var launch = new LaunchOptions { Autoplay = true };
+        ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input, launch);
         Host.Settings.SetInt(G.LEVEL, level);
-        GameContent.Register(Host);
-        Assert.NotNull(AutoPlayer.Start(Host));
-        Host.Scenes.LoadImmediately(StartupScene.Name);
+        GameBoot.Start(Host, launch);
+        Assert.NotNull(Host.Find(AutoPlayer.OBJECT_NAME));
 
         // A first run, so what a process does once (type caches, first uses of a code path) is behind us, as it is
         // behind a player by their second level.
@@ -69,10 +68,14 @@ public class PlayAllocationTests : GameTest
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             // The frame that hands over the result leaves play: it reports the level to analytics and opens the
-            // result screen, which build their texts.
+            // result screen, which build their texts. The ledger forgets it too, so a failure names frames of play only.
             if (GameManager.instance!.LevelResult is null)
             {
                 frames.Add((Host.FrameCount, bytes));
+            }
+            else
+            {
+                ledger?.Forget(Host.FrameCount);
             }
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Weatherproof.Content;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
 using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Tests.Services;
@@ -75,7 +76,7 @@ public class HouseAdScreenTests : AdsTest
         Assert.True(Screen.CanClose);
         Assert.True(ScreenPart(HouseAdScreen.RewardLineName).ActiveSelf);
         Assert.False(ScreenPart(HouseAdScreen.PitchLineName).ActiveSelf);
-        Assert.Equal("Reward in 5", Screen.CountdownText);
+        Assert.Equal("Next level in 5", Screen.CountdownText);
 
         RunOutCountdown();
         Assert.Equal(HouseAdScreen.RewardEarnedText, Screen.CountdownText);
@@ -148,7 +149,7 @@ public class HouseAdScreenTests : AdsTest
     [Fact]
     public void WhenAutoClosingAnAdvertisementClosesItselfOnceItsCountdownHasRun()
     {
-        AdsNetworkSettings.IsAutoClosing = true;
+        GameLaunch.Set(Host, new LaunchOptions { Autoplay = true });
         StartWithAds();
         Assert.True(Ads.ShowSpecialHeartReward());
         var ad = Ads.rewardedAd!;

@@ -140,6 +140,40 @@ public class SettingsUITests : GameTest
     }
 
     [Fact]
+    public void WithoutAWorkingOpenerTheAddressShowsInAToast()
+    {
+        var screen = OpenSettings();
+        Platform.HasOpener = false;
+
+        PanelDriver.Click(Host, Input, Screen + "/" + SettingsBuilder.PrivacyButtonName);
+        Host.RunFrames(30);
+
+        var url = Assert.Single(Platform.OpenedUrls);
+        var toast = GameManager.instance!.toastUI!;
+        Assert.True(toast.SceneObject.ActiveInHierarchy);
+        Assert.Equal(url, toast.toastText!.Value.Replace("\n", string.Empty, StringComparison.Ordinal));
+        Assert.True(screen.SceneObject.ActiveSelf);
+
+        // It stays long enough to copy out, then goes.
+        Host.RunSeconds(SettingsUI.AddressToastSeconds - 1f);
+        Assert.True(toast.SceneObject.ActiveInHierarchy);
+        Host.RunSeconds(2f);
+        Assert.False(toast.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AWorkingOpenerShowsNoToast()
+    {
+        OpenSettings();
+
+        PanelDriver.Click(Host, Input, Screen + "/" + SettingsBuilder.TermsButtonName);
+        Host.RunFrames(30);
+
+        Assert.Single(Platform.OpenedUrls);
+        Assert.False(GameManager.instance!.toastUI!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheShippedPagesSayWhatTheGameKeepsAndSends()
     {
         var privacy = File.ReadAllText(new Uri(PageLinks.DefaultBaseUrl + PageLinks.PRIVACY_PAGE).LocalPath);
@@ -222,7 +256,7 @@ public class SettingsUITests : GameTest
 
         var texts = items.Where(i => i.Kind == UiDrawKind.Text && IsUnder(i.Source!.Transform, screen.Transform)).ToList();
         Assert.Equal(
-            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, SettingsBuilder.VibrationCaption, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption, SettingsBuilder.VersionText },
+            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, Switch.ON_WORD, SettingsBuilder.VibrationCaption, Switch.ON_WORD, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption, SettingsBuilder.VersionText },
             texts.Select(t => t.Text));
         var measurer = ApproximateTextMeasurer.Instance;
         foreach (var text in texts)
@@ -265,6 +299,10 @@ public class SettingsUITests : GameTest
         Assert.Equal(isOn ? SettingsBuilder.TrackOnSprite : SettingsBuilder.TrackOffSprite, control.img!.Sprite);
         Assert.Equal(SettingsBuilder.KnobSprite, control.btnIcon!.Sprite);
         Assert.Equal(new Vector3(isOn ? -53f : 53f, y, 0f), control.btnIcon.Transform.LocalPosition);
+
+        // The word says the state on the track's free side, whatever its colour or the knob's side.
+        Assert.Equal(isOn ? "ON" : "OFF", control.stateLabel!.Value);
+        Assert.True(control.stateLabel.Transform.LocalPosition.X * control.btnIcon.Transform.LocalPosition.X < 0f, "the word should sit opposite the knob");
     }
 
     private SettingsUI OpenSettings()
