@@ -191,6 +191,7 @@ public sealed class RaylibPlatform : IPlatform
             _collectionsAtWarmUp = GC.CollectionCount(0);
             _drawAllocated = 0;
             _assets.Batch.ResetCounters();
+            _scene.ResetCounters();
         }
 
         if (_input.TakeFullscreenRequest())
@@ -286,6 +287,7 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Dispose();
 
         // GPU objects go before the context does.
+        _scene.Dispose();
         _target.Dispose();
         _assets.Dispose();
         Raylib.CloseWindow();
@@ -358,11 +360,15 @@ public sealed class RaylibPlatform : IPlatform
         var drawPerFrame = _drawAllocated / (double)measured;
         var collections = GC.CollectionCount(0) - _collectionsAtWarmUp;
         var batch = _assets.Batch;
-        var draws = batch.DrawCalls / (double)measured;
-        var vertices = batch.VerticesDrawn / (double)measured;
+        var chunks = _scene.StaticBatches;
+        var draws = (batch.DrawCalls + chunks.DrawCalls) / (double)measured;
+        var vertices = (batch.VerticesDrawn + chunks.VerticesDrawn) / (double)measured;
+        var staticDraws = chunks.DrawCalls / (double)measured;
+        var staticVertices = chunks.VerticesDrawn / (double)measured;
+        var held = _scene.Static;
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame ({window})"));
+            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them) ({window})"));
     }
 
     private void Log(string line, bool isWarning)

@@ -12,12 +12,13 @@ using RlColor = Raylib_cs.Color;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render world into the portrait picture: the sky, every renderer through the one lit batch
-/// (opaque first, then blob shadows, then translucent objects back to front, inner faces before outer ones),
-/// particles by kind, and lens flares. Geometry is built once per shape and once per version of a content mesh;
-/// the per-frame lists are arrays kept between frames, so a steady scene allocates nothing here.
+/// Draws the engine's render world into the portrait picture: the sky, the level's static geometry (built once per
+/// level, see <see cref="StaticGeometry"/>), every other renderer through the one lit batch (opaque first, then blob
+/// shadows, then translucent objects back to front, inner faces before outer ones), particles by kind, and lens
+/// flares. Geometry is built once per shape and once per version of a content mesh; the per-frame lists are arrays
+/// kept between frames, so a steady scene allocates nothing here.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IGeometrySource, IDisposable
 {
     private const float ShadowLift = 0.012f;
 
@@ -37,11 +38,22 @@ public sealed class SceneRenderer
     private int _groundCount;
     private int _casterCount;
     private ViewFrustum _frustum;
+    private int _staticBuiltFor = -1;
 
     /// <summary>Renderers left out since <see cref="ResetCounters"/> because they lay wholly outside the view.</summary>
     public long CulledCount { get; private set; }
 
-    public void ResetCounters() => CulledCount = 0;
+    /// <summary>The level's static renderers, transformed once when it was built.</summary>
+    public StaticGeometry Static { get; }
+
+    /// <summary>Their chunks on the GPU, with their own draw counters.</summary>
+    public StaticBatches StaticBatches { get; }
+
+    public void ResetCounters()
+    {
+        CulledCount = 0;
+        StaticBatches.ResetCounters();
+    }
 
     public SceneRenderer(RenderAssets assets, Action<string> warn)
     {
@@ -55,6 +67,8 @@ public sealed class SceneRenderer
         }
 
         var sprites = assets.Sprites;
+        Static = new StaticGeometry(this, sprites.CentreUv(sprites["white"]));
+        StaticBatches = new StaticBatches(assets.Lit);
         _shadowUv = sprites.UvRect(sprites["shadow-blob"]);
         _glowUv = sprites.UvRect(sprites["glow"]);
         _ringUv = sprites.UvRect(sprites["ring"]);
@@ -179,10 +193,16 @@ public sealed class SceneRenderer
         return lighting with { FogColor = new Vector3(fog.X, fog.Y, fog.Z), FogStart = farClip * 0.55f, FogEnd = farClip };
     }
 
-    /// <summary>Slot 0 opaque on a built-in box or plane: what <see cref="GatherAndDrawOpaque"/> takes as a floor.</summary>
-    private static bool IsGroundCandidate(MeshRenderer renderer, MaterialList materials) =>
-        !materials[0].IsTransparent && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
+    public void Dispose() => StaticBatches.Dispose();
 
+    MeshSource? IGeometrySource.GeometryOf(MeshRenderer renderer, out Vector3 extents) => SourceOf(renderer, out extents);
+
+    Surface IGeometrySource.SurfaceOf(EngineMaterial material) => SurfaceOf(material);
+
+    /// <summary>
+    /// The static chunks first (built again when a level has been built, and let go of whatever changed since), then
+    /// every other renderer in view into the batch; shadow floors and casters of both are gathered.
+    /// </summary>
     private void GatherAndDrawOpaque(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
     {
         _frustum = ViewFrustum.Of(camera);
@@ -191,11 +211,13 @@ public sealed class SceneRenderer
         _casterCount = 0;
         var batch = _assets.Batch;
         var mask = camera.CullingMask;
+        DrawStatic(world, mask);
         var renderers = world.Renderers;
         for (var r = 0; r < renderers.Length; r++)
         {
             var renderer = renderers[r];
-            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0)
+            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0
+                || (renderer.IsStatic && Static.Holds(renderer)))
             {
                 continue;
             }
@@ -213,28 +235,19 @@ public sealed class SceneRenderer
             }
 
             var worldMatrix = renderer.Transform.LocalToWorld;
-            var bounds = Bounds.Of(worldMatrix, extents);
+            var bounds = WorldBox.Of(worldMatrix, extents);
             var isSeen = _frustum.MayShow(bounds.Centre, bounds.Extents);
 
             // Out of view: not drawn, but its shadow may reach into view, and a level surface still catches the
             // shadows of what is in view; the shadows are culled one by one.
             if (!isSeen)
             {
-                if (renderer.CastShadow)
-                {
-                    Append(ref _casters, ref _casterCount, new Caster(bounds));
-                }
-                else if (IsGroundCandidate(renderer, materials) && IsLevel(worldMatrix))
-                {
-                    Append(ref _grounds, ref _groundCount, new Ground(bounds));
-                }
-
+                AddShadowRole(renderer, worldMatrix, bounds);
                 CulledCount++;
                 continue;
             }
 
             var model = WorldSpace.ToGlModel(worldMatrix);
-            var isOpaqueBox = false;
             for (var slot = 0; slot < materials.Count; slot++)
             {
                 var material = materials[slot];
@@ -247,18 +260,51 @@ public sealed class SceneRenderer
                 else
                 {
                     batch.Add(source, model, surface);
-                    isOpaqueBox |= slot == 0 && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
                 }
             }
 
-            if (renderer.CastShadow)
+            AddShadowRole(renderer, worldMatrix, bounds);
+        }
+    }
+
+    private void DrawStatic(RenderWorld world, int mask)
+    {
+        if (world.SceneBuilds != _staticBuiltFor)
+        {
+            _staticBuiltFor = world.SceneBuilds;
+            Static.Build(world.Renderers);
+            StaticBatches.Load(Static);
+        }
+
+        Static.Refresh(mask);
+        StaticBatches.Draw(_frustum);
+        var chunks = Static.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            foreach (var floor in chunk.Floors)
             {
+                Append(ref _grounds, ref _groundCount, new Ground(floor));
+            }
+
+            foreach (var caster in chunk.Casters)
+            {
+                Append(ref _casters, ref _casterCount, new Caster(caster));
+            }
+        }
+    }
+
+    /// <summary>In view or not, a caster's shadow may reach into view, and a floor catches the shadows of what is.</summary>
+    private void AddShadowRole(MeshRenderer renderer, Matrix4x4 world, WorldBox bounds)
+    {
+        switch (ShadowRoles.Of(renderer, world))
+        {
+            case ShadowRole.Caster:
                 Append(ref _casters, ref _casterCount, new Caster(bounds));
-            }
-            else if (isOpaqueBox && IsLevel(worldMatrix))
-            {
+                break;
+            case ShadowRole.Floor:
                 Append(ref _grounds, ref _groundCount, new Ground(bounds));
-            }
+                break;
         }
     }
 
@@ -535,14 +581,6 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>True when the object's up axis is (nearly) the world's, so the top of its box is a floor.</summary>
-    private static bool IsLevel(Matrix4x4 world)
-    {
-        var up = new Vector3(world.M21, world.M22, world.M23);
-        var length = up.Length();
-        return length > 1e-6f && up.Y / length > 0.95f;
-    }
-
     private static void Append<T>(ref T[] items, ref int count, in T item)
     {
         if (count == items.Length)
@@ -571,21 +609,9 @@ public sealed class SceneRenderer
 
     private sealed record MeshEntry(int Version, MeshSource? Source, Vector3 Extents);
 
-    /// <summary>A world-space axis-aligned box: centre and half sizes.</summary>
-    private readonly record struct Bounds(Vector3 Centre, Vector3 Extents)
-    {
-        /// <summary>The box around local half sizes <paramref name="local"/> turned and scaled by a row-vector world matrix.</summary>
-        public static Bounds Of(Matrix4x4 m, Vector3 local) => new(
-            m.Translation,
-            new Vector3(
-                (MathF.Abs(m.M11) * local.X) + (MathF.Abs(m.M21) * local.Y) + (MathF.Abs(m.M31) * local.Z),
-                (MathF.Abs(m.M12) * local.X) + (MathF.Abs(m.M22) * local.Y) + (MathF.Abs(m.M32) * local.Z),
-                (MathF.Abs(m.M13) * local.X) + (MathF.Abs(m.M23) * local.Y) + (MathF.Abs(m.M33) * local.Z)));
-    }
-
     private readonly record struct Translucent(MeshSource Source, Matrix4x4 Model, Surface Surface, float Depth);
 
-    private readonly record struct Ground(Bounds Bounds);
+    private readonly record struct Ground(WorldBox Bounds);
 
-    private readonly record struct Caster(Bounds Bounds);
+    private readonly record struct Caster(WorldBox Bounds);
 }

@@ -87,6 +87,10 @@ public static class FinishBuilder
         BuildGround(host, root.Transform, trackWidth);
         BuildArch(host, root.Transform, trackWidth);
         var stairs = BuildStairs(host, root.Transform, stairWidth);
+
+        // The grass, the arch, the run-up, the stairs and the landing stay as built; the crowd, the road lights and
+        // the confetti, built next, move or glow.
+        Parts.MarkStatic(root);
         var people = BuildCrowd(host, root.Transform, stairWidth);
         var roadFx = BuildRoadLights(host, root.Transform, trackWidth);
         var endFx = BuildConfetti(host, root.Transform, trackWidth);
