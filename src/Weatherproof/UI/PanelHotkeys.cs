@@ -61,6 +61,9 @@ public class PanelHotkeys : Behaviour
         }
     }
 
+    /// <summary>Whether a panel is open, so the keys and the pad's buttons work it and nothing else.</summary>
+    public bool IsTakingKeys => TopmostOpen() >= 0;
+
     /// <summary>Whether the focus ring is on the screen.</summary>
     public bool IsFocusShown => focusRing is { ActiveSelf: true };
 
