@@ -167,6 +167,9 @@ public static class PlayScene
         obj.AddComponent<Button>(b =>
         {
             b.PressedScale = 1f;
+
+            // Under "Drag to steer" a new player often drags first; that drag starts the run as a tap does.
+            b.IsClickedByDrag = true;
             b.OnClick.AddListener(() =>
             {
                 manager.GameStart();
