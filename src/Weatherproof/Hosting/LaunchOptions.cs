@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>Open this screen once the play scene has started (a developer aid for screenshots).</summary>
     public ShownScreen? Show { get; init; }
 
+    /// <summary>The played level laid end to end this many times (a developer aid for measuring; see RepeatedLevel).</summary>
+    public int? Stretch { get; init; }
+
     /// <summary>Print the usage and do nothing else.</summary>
     public bool Help { get; init; }
 

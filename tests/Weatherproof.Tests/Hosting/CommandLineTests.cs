@@ -32,6 +32,7 @@ public class CommandLineTests
         { ["--window", "1080x1920"], new LaunchOptions { WindowWidth = 1080, WindowHeight = 1920 } },
         { ["--window", "100X8192"], new LaunchOptions { WindowWidth = 100, WindowHeight = 8192 } },
         { ["--bench"], new LaunchOptions { Bench = true } },
+        { ["--level", "10", "--stretch", "5", "--bench"], new LaunchOptions { Level = 10, Stretch = 5, Bench = true } },
         { ["--show", "result-fail"], new LaunchOptions { Show = ShownScreen.ResultFail } },
         { ["--show=interstitial", "--ads", "fill"], new LaunchOptions { Show = ShownScreen.Interstitial, Ads = AdFill.Fill } },
         {
@@ -87,6 +88,7 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "two" }, "--level", "\"two\"")]
     [InlineData(new[] { "--level", "99999999999" }, "--level", "at least 1")]
     [InlineData(new[] { "--frames", "0" }, "--frames", "at least 1")]
+    [InlineData(new[] { "--stretch", "0" }, "--stretch", "at least 1")]
     [InlineData(new[] { "--frames", "+5" }, "--frames", "at least 1")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed", "whole number")]
     [InlineData(new[] { "--seed=" }, "--seed", "whole number")]
