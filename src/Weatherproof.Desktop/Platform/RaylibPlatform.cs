@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Rendering;
 using Weatherproof.Desktop.Text;
 using Weatherproof.Engine.Audio;
@@ -22,7 +23,11 @@ namespace Weatherproof.Desktop.Platform;
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
-    private const string Title = "Weatherproof";
+    public const string Title = "Weatherproof";
+
+    /// <summary>With --capture: every this many frames after the warm-up is written to the tape, this many in all.</summary>
+    private const int CaptureEvery = 10;
+    private const int CaptureFrames = 36;
     private const int WarmUpFrames = 10;
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double PollSeconds = 0.001;
@@ -54,6 +59,7 @@ public sealed class RaylibPlatform : IPlatform
     private volatile bool _isQuitAsked;
     private bool _isDisposed;
     private bool _isPacedByPolling;
+    private readonly DrawTape? _tape;
 
     private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
     {
@@ -68,6 +74,19 @@ public sealed class RaylibPlatform : IPlatform
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
         var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _target = new PortraitTarget(width, height);
+        if (options.CapturePath is { } tapePath)
+        {
+            _tape = new DrawTape(tapePath, width, height);
+            _scene.Tape = _tape;
+            _scene.StaticBatches.Tape = _tape;
+            _ui.Tape = _tape;
+            _target.Tape = _tape;
+            assets.Batch.Tape = _tape;
+            assets.Sprites.Tape = _tape;
+            assets.Fonts.Display.Tape = _tape;
+            assets.Fonts.Cjk.Tape = _tape;
+            assets.Fonts.Cjk.TapeFace = TapeTexture.CjkFont;
+        }
 
         _startupLines.Add(string.Create(
             CultureInfo.InvariantCulture,
@@ -214,6 +233,11 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        if (_tape is not null && _frame >= WarmUpFrames && (_frame - WarmUpFrames) % CaptureEvery == 0 && _tape.FrameCount < CaptureFrames)
+        {
+            _tape.BeginFrame();
+        }
+
         var world = _world ?? host.GetSystem<RenderWorld>();
         var ui = _uiSystem ?? host.GetSystem<UiSystem>();
         _scene.Draw(world, _target, (float)host.Clock.Time);
@@ -242,6 +266,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         Raylib.EndDrawing();
+        _tape?.EndFrame();
         if (_frame == 1)
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -287,6 +312,7 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Dispose();
 
         // GPU objects go before the context does.
+        _tape?.Dispose();
         _scene.Dispose();
         _target.Dispose();
         _assets.Dispose();
@@ -324,7 +350,7 @@ public sealed class RaylibPlatform : IPlatform
         if (width != _target.Width || height != _target.Height)
         {
             _target.Dispose();
-            _target = new PortraitTarget(width, height);
+            _target = new PortraitTarget(width, height) { Tape = _tape };
         }
 
         _input.Box = Letterbox.Fit(windowWidth, windowHeight, width, height);

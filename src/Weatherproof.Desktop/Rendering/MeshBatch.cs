@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 
 namespace Weatherproof.Desktop.Rendering;
 
@@ -40,6 +41,9 @@ public sealed class MeshBatch : IDisposable
         _buffers.Add(CreateBuffer());
         _mesh = _buffers[0];
     }
+
+    /// <summary>Where the batches drawn are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
 
     public int VertexCapacity { get; }
 
@@ -152,6 +156,10 @@ public sealed class MeshBatch : IDisposable
         pending.VertexCount = _vertexCount;
         pending.TriangleCount = _indexCount / 3;
         _shader.DrawBatch(pending);
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Batch(_mesh, _vertexCount, _indexCount);
+        }
 
         DrawCalls++;
         VerticesDrawn += _vertexCount;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Weatherproof.Content;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Sprites;
 using Weatherproof.Engine.Rendering;
 using EngineColor = Weatherproof.Engine.Core.Color;
@@ -21,6 +22,9 @@ namespace Weatherproof.Desktop.Rendering;
 public sealed class SceneRenderer : IGeometrySource, IDisposable
 {
     private const float ShadowLift = 0.012f;
+
+    /// <summary>Farther than any blob reaches past its caster's box (a blob is at most about twice its caster's size).</summary>
+    private static readonly Vector3 ShadowReach = new(4f);
 
     private readonly RenderAssets _assets;
     private readonly Action<string> _warn;
@@ -48,6 +52,9 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
     /// <summary>Their chunks on the GPU, with their own draw counters.</summary>
     public StaticBatches StaticBatches { get; }
+
+    /// <summary>Where the frame's draw calls are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
 
     public void ResetCounters()
     {
@@ -88,11 +95,16 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         if (sky is not null)
         {
             Raylib.ClearBackground(RlColor.Black);
-            _assets.Sky.Draw(new Rectangle(0, 0, target.Width, target.Height), ToVector(sky.Top), ToVector(sky.Bottom));
+            var area = new Rectangle(0, 0, target.Width, target.Height);
+            _assets.Sky.Draw(area, ToVector(sky.Top), ToVector(sky.Bottom));
+            Tape?.Clear(RlColor.Black);
+            Tape?.Sky(area, ToVector(sky.Top), ToVector(sky.Bottom));
         }
         else
         {
-            Raylib.ClearBackground(camera is null ? new RlColor(12, 16, 28, 255) : ToRl(camera.BackgroundColor));
+            var background = camera is null ? new RlColor(12, 16, 28, 255) : ToRl(camera.BackgroundColor);
+            Raylib.ClearBackground(background);
+            Tape?.Clear(background);
         }
 
         if (camera is not null)
@@ -123,9 +135,12 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Tape?.Begin3D(projection, view, target.Width, target.Height);
 
         var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
-        _assets.Lit.BeginFrame(LightingOf(world, fogColor, camera.FarClip), eye, time);
+        var lighting = LightingOf(world, fogColor, camera.FarClip);
+        _assets.Lit.BeginFrame(lighting, eye, time);
+        Tape?.Lighting(lighting, eye, time);
 
         var batch = _assets.Batch;
         batch.BeginFrame();
@@ -135,22 +150,30 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         // Shadows and everything see-through test depth but never write it, so they never cut each other.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Tape?.Switch(TapeOp.DepthMask, false);
+        Tape?.Switch(TapeOp.BackfaceCulling, false);
         DrawShadows();
         batch.Flush();
         Rlgl.EnableBackfaceCulling();
+        Tape?.Switch(TapeOp.BackfaceCulling, true);
 
         DrawTranslucent();
         batch.Flush();
 
         Rlgl.DisableBackfaceCulling();
+        Tape?.Switch(TapeOp.BackfaceCulling, false);
         DrawParticles(world, camera, additive: false);
         batch.Flush();
         Raylib.BeginBlendMode(BlendMode.Additive);
+        Tape?.Op(TapeOp.Additive);
         DrawParticles(world, camera, additive: true);
         batch.Flush();
         PortraitTarget.UseWorldBlending();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Tape?.Op(TapeOp.WorldBlending);
+        Tape?.Switch(TapeOp.BackfaceCulling, true);
+        Tape?.Switch(TapeOp.DepthMask, true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -159,6 +182,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Tape?.End3D(target.Width, target.Height);
     }
 
     /// <summary>The sky's colour where the horizon crosses the view, so fogged ground meets the sky without a seam.</summary>
@@ -281,7 +305,15 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         var chunks = Static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {
+            // A blob lies under its caster, on a floor under the caster, within a few units of both: a chunk whose
+            // box, grown by that, is out of view has no shadow to show and no floor for one that shows.
             var chunk = chunks[c];
+            var bounds = chunk.Bounds;
+            if (chunk.IndexCount == 0 || !_frustum.MayShow(bounds.Centre, bounds.Extents + ShadowReach))
+            {
+                continue;
+            }
+
             foreach (var floor in chunk.Floors)
             {
                 Append(ref _grounds, ref _groundCount, new Ground(floor));
@@ -464,6 +496,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         }
 
         Raylib.BeginBlendMode(BlendMode.Additive);
+        Tape?.Op(TapeOp.Additive);
         var sprites = _assets.Sprites;
         for (var i = 0; i < flares.Length; i++)
         {
@@ -492,15 +525,18 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         PortraitTarget.UseWorldBlending();
+        Tape?.Op(TapeOp.FlushImmediate);
+        Tape?.Op(TapeOp.WorldBlending);
     }
 
-    private static void Glow(SpriteLibrary sprites, Vector4 uv, Vector2 centre, float diameter, RlColor tint, float strength)
+    private void Glow(SpriteLibrary sprites, Vector4 uv, Vector2 centre, float diameter, RlColor tint, float strength)
     {
         var texture = sprites.Texture;
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Z * texture.Width, uv.W * texture.Height);
         var dest = new Rectangle(centre.X - (diameter * 0.5f), centre.Y - (diameter * 0.5f), diameter, diameter);
         var colour = new RlColor(tint.R, tint.G, tint.B, (byte)Math.Clamp(tint.A * strength, 0f, 255f));
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
+        Tape?.Quad(TapeTexture.Atlas, source, dest, Vector2.Zero, 0f, colour);
     }
 
     private MeshSource? SourceOf(MeshRenderer renderer, out Vector3 extents)

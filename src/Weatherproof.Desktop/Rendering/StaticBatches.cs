@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Engine.Rendering;
 
 namespace Weatherproof.Desktop.Rendering;
@@ -14,6 +15,9 @@ public sealed class StaticBatches : IDisposable
     private readonly List<Uploaded> _uploaded = new();
 
     public StaticBatches(LitShader shader) => _shader = shader;
+
+    /// <summary>Where the chunks drawn are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
 
     /// <summary>Draw calls issued since <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -71,6 +75,11 @@ public sealed class StaticBatches : IDisposable
             mesh.VertexCount = chunk.VertexCount;
             mesh.TriangleCount = chunk.IndexCount / 3;
             _shader.DrawBatch(mesh);
+            if (Tape is { IsRecording: true } tape)
+            {
+                tape.Static(chunk);
+            }
+
             DrawCalls++;
             VerticesDrawn += chunk.VertexCount;
         }

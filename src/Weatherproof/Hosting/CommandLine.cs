@@ -65,6 +65,12 @@ public static class CommandLine
             "play the level laid end to end N times (1 or more), to measure\nhow a frame's cost follows a level's length",
             (o, flag, value) => o with { Stretch = PositiveInt(flag, value) },
             isForDevelopers: true),
+        CommandLineOption.Valued(
+            "--capture",
+            "PATH",
+            "write the draw calls of sampled frames to PATH, for the bare-loop\nbench to replay",
+            (o, flag, value) => o with { CapturePath = Text(flag, value) },
+            isForDevelopers: true),
     ];
 
     /// <summary>The usage text, written from <see cref="Options"/> (so declared after them: statics start in order).</summary>

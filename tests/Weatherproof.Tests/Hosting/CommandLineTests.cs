@@ -33,6 +33,7 @@ public class CommandLineTests
         { ["--window", "100X8192"], new LaunchOptions { WindowWidth = 100, WindowHeight = 8192 } },
         { ["--bench"], new LaunchOptions { Bench = true } },
         { ["--level", "10", "--stretch", "5", "--bench"], new LaunchOptions { Level = 10, Stretch = 5, Bench = true } },
+        { ["--bench", "--capture", "/tmp/frames.tape"], new LaunchOptions { Bench = true, CapturePath = "/tmp/frames.tape" } },
         { ["--show", "result-fail"], new LaunchOptions { Show = ShownScreen.ResultFail } },
         { ["--show=interstitial", "--ads", "fill"], new LaunchOptions { Show = ShownScreen.Interstitial, Ads = AdFill.Fill } },
         {
