@@ -4,15 +4,12 @@ using Raylib_cs;
 namespace Weatherproof.Desktop;
 
 /// <summary>
-/// The smoke test's judge (hidden flag <c>--check-image PATH</c>): a saved frame passes when it has some variety
-/// to it, that is at least <see cref="MinColours"/> distinct colours and no colour covering more than
-/// <see cref="MaxShare"/> of it. A blank window, a cleared screen or a lone gradient fails. Needs no window.
+/// The smoke test's judge (hidden flag <c>--check-image PATH</c>): a saved frame passes when
+/// <see cref="PictureVariety"/> finds a picture in it. Needs no window.
 /// </summary>
 public static class ImageCheck
 {
     public const string Flag = "--check-image";
-    public const int MinColours = 50;
-    public const double MaxShare = 0.9;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -40,7 +37,7 @@ public static class ImageCheck
             }
 
             var (distinct, topShare) = Measure(image);
-            var verdict = distinct >= MinColours && topShare <= MaxShare;
+            var verdict = PictureVariety.IsPicture(distinct, topShare);
             Console.Error.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"Weatherproof: image check: {path}: {image.Width}x{image.Height}, {distinct} distinct colours, the commonest covers {topShare:P1}: {(verdict ? "passed" : "failed")}"));
@@ -57,19 +54,8 @@ public static class ImageCheck
         var colours = Raylib.LoadImageColors(image);
         try
         {
-            var counts = new Dictionary<uint, int>();
-            var total = image.Width * image.Height;
-            var top = 0;
-            for (var i = 0; i < total; i++)
-            {
-                var c = colours[i];
-                var key = c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
-                counts.TryGetValue(key, out var n);
-                counts[key] = ++n;
-                top = Math.Max(top, n);
-            }
-
-            return (counts.Count, (double)top / total);
+            // raylib's colour is four bytes, red first: the packed RGBA value the statistics count.
+            return PictureVariety.Measure(new ReadOnlySpan<uint>(colours, image.Width * image.Height));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
@@ -22,6 +23,11 @@ public static class Program
             return ImageCheck.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == WindowIconImage.Flag)
+        {
+            return WindowIconImage.Run(args);
+        }
+
         LaunchOptions options;
         try
         {
@@ -35,6 +41,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
             return 0;
         }
 
@@ -136,6 +148,7 @@ public static class Program
                 DataFolder = DataFolder.Resolve(options.DataDir),
                 Seed = options.Seed,
                 CatchHookExceptions = true,
+                FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",
             });
         }
         catch

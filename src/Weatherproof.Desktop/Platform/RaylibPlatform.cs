@@ -24,6 +24,8 @@ public sealed class RaylibPlatform : IPlatform
 {
     private const string Title = "Weatherproof";
     private const int WarmUpFrames = 10;
+    private const double TargetFrameSeconds = 1.0 / 60.0;
+    private const double PollSeconds = 0.001;
     private static readonly RlColor Bars = new(12, 16, 28, 255);
 
     private readonly LaunchOptions _options;
@@ -51,6 +53,7 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isScreenshotTaken;
     private volatile bool _isQuitAsked;
     private bool _isDisposed;
+    private bool _isPacedByPolling;
 
     private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
     {
@@ -101,9 +104,11 @@ public sealed class RaylibPlatform : IPlatform
     {
         var startup = Stopwatch.StartNew();
         var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder);
+        var icon = Task.Run(WindowIcon.PaintPixels);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Running on while minimised lets the game see the minimising and pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!options.Bench)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -116,13 +121,28 @@ public sealed class RaylibPlatform : IPlatform
             throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
         }
 
+        WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
+
         // Esc belongs to the game (it closes the topmost panel), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : 60);
         var windowMs = startup.Elapsed.TotalMilliseconds;
+        var hasButtonEvents = MouseButtonEvents.TryInstall(out var buttonStatus);
+        var isPacedByPolling = !hasButtonEvents && !options.Bench;
+        if (isPacedByPolling)
+        {
+            // Without the button events a click counts only if an event poll falls between its press and its
+            // release. A swap that waits for the screen blocks the only thread that may poll, so the frames are
+            // paced here instead, polling as they wait.
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+
         try
         {
-            return new RaylibPlatform(options, loading.Finish(), windowMs);
+            var platform = new RaylibPlatform(options, loading.Finish(), windowMs) { _isPacedByPolling = isPacedByPolling };
+            platform._startupLines.Add(buttonStatus);
+            return platform;
         }
         catch
         {
@@ -155,6 +175,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public double BeginFrame()
     {
+        WaitForFrameStart();
         var now = _clock.Elapsed.TotalSeconds;
         var elapsed = _frame == 0 ? 1.0 / 60.0 : now - _lastFrameStart;
         if (_frame > 0)
@@ -172,7 +193,7 @@ public sealed class RaylibPlatform : IPlatform
             _assets.Batch.ResetCounters();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_input.TakeFullscreenRequest())
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -183,6 +204,14 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Draw(EngineHost host)
     {
+        if (Raylib.IsWindowMinimized())
+        {
+            // Nothing to show while the window runs on out of sight; the frame still ends, and so polls the window.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         var world = _world ?? host.GetSystem<RenderWorld>();
         var ui = _uiSystem ?? host.GetSystem<UiSystem>();
@@ -240,6 +269,28 @@ public sealed class RaylibPlatform : IPlatform
         _target.Dispose();
         _assets.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Without the button events, waits until a frame is due (60 a second), polling the window every millisecond
+    /// meanwhile so a press and its release that fall between two frames are both seen.
+    /// </summary>
+    private void WaitForFrameStart()
+    {
+        // The poll that ended the last frame comes first: the next poll would forget what it saw.
+        _input.Collect();
+        if (!_isPacedByPolling || _frame == 0)
+        {
+            return;
+        }
+
+        var due = _lastFrameStart + TargetFrameSeconds;
+        for (var left = due - _clock.Elapsed.TotalSeconds; left > 0; left = due - _clock.Elapsed.TotalSeconds)
+        {
+            Raylib.WaitTime(Math.Min(left, PollSeconds));
+            Raylib.PollInputEvents();
+            _input.Collect();
+        }
     }
 
     /// <summary>Sizes the picture to the window's letterbox and tells the engine, whenever the window changed.</summary>

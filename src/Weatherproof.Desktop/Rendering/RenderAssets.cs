@@ -41,7 +41,7 @@ public sealed class RenderAssets : IDisposable
 
     /// <summary>Starts the CPU side of loading on worker threads. Call before InitWindow.</summary>
     public static Loading BeginLoading(string fontFolder) =>
-        new(Task.Run(SpriteLibrary.Paint), FontSet.Rasterise(fontFolder));
+        new(Task.Run(SpriteAtlas.Paint), FontSet.Rasterise(fontFolder));
 
     public void Dispose()
     {

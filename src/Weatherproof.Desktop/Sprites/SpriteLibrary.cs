@@ -1,19 +1,15 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Sprites;
 
 /// <summary>
-/// Every named sprite, painted by <see cref="SpriteArt"/> at start-up into one atlas texture
-/// (one texture keeps UI draws in one batch). Mipmapped and trilinear, so sprites stay smooth when drawn small.
+/// Every named sprite, painted by <see cref="SpriteAtlas"/> at start-up and uploaded as one atlas texture.
+/// Mipmapped and trilinear, so sprites stay smooth when drawn small.
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
-    private const int AtlasWidth = 2048;
-
     private readonly Dictionary<string, AtlasSprite> _byName;
     private bool _isDisposed;
 
@@ -30,7 +26,7 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>The names of all sprites, in catalogue order.</summary>
-    public static IReadOnlyList<string> Names { get; } = SpriteArt.All.Select(r => r.Name).ToArray();
+    public static IReadOnlyList<string> Names => SpriteAtlas.Names;
 
     public Texture2D Texture { get; }
 
@@ -42,16 +38,6 @@ public sealed class SpriteLibrary : IDisposable
     public AtlasSprite this[string name] => _byName.TryGetValue(name, out var sprite)
         ? sprite
         : throw new KeyNotFoundException($"No sprite named \"{name}\"; known sprites: {string.Join(", ", Names)}.");
-
-    /// <summary>Paints and packs every sprite and builds its mipmaps on the CPU; safe on any thread, so it can overlap opening the window.</summary>
-    public static AtlasPixels Paint()
-    {
-        var clock = Stopwatch.StartNew();
-        var (pixels, height, sprites) = PaintAtlas();
-        var chain = new byte[MipChain.TotalBytes(AtlasWidth, height, 4)];
-        MipChain.Build(pixels, AtlasWidth, height, 4, chain);
-        return new AtlasPixels(chain, AtlasWidth, height, MipChain.LevelCount(AtlasWidth, height), sprites, clock.Elapsed);
-    }
 
     /// <summary>Uploads a painted atlas with mipmaps. Needs the GPU context.</summary>
     public static SpriteLibrary Upload(Task<AtlasPixels> painted)
@@ -81,7 +67,14 @@ public sealed class SpriteLibrary : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteLibrary(texture, atlas.Sprites, atlas.PaintTime);
+        var sprites = new List<AtlasSprite>(atlas.Sprites.Count);
+        foreach (var place in atlas.Sprites)
+        {
+            var source = new Rectangle(place.X, place.Y, place.Width, place.Height);
+            sprites.Add(new AtlasSprite(place.Name, source, place.Border, place.Padding));
+        }
+
+        return new SpriteLibrary(texture, sprites, atlas.PaintTime);
     }
 
     /// <summary>Where <paramref name="sprite"/> sits in the atlas as texture coordinates: offset (x, y) and size (z, w).</summary>
@@ -139,40 +132,6 @@ public sealed class SpriteLibrary : IDisposable
 
         _isDisposed = true;
         Raylib.UnloadTexture(Texture);
-    }
-
-    /// <summary>Paints every recipe (in parallel: they are independent) and packs them into one RGBA8 image.</summary>
-    internal static (byte[] Pixels, int Height, List<AtlasSprite> Sprites) PaintAtlas()
-    {
-        var recipes = SpriteArt.All;
-        var painted = new byte[recipes.Count][];
-        Parallel.For(0, recipes.Count, i =>
-        {
-            var recipe = recipes[i];
-            var painter = new SpritePainter(recipe.PixelWidth, recipe.PixelHeight, recipe.Scale);
-            recipe.Paint(painter);
-            painted[i] = painter.ToRgba8();
-        });
-
-        var sizes = recipes.Select(r => (r.PixelWidth, r.PixelHeight)).ToArray();
-        var places = AtlasPacker.Pack(sizes, AtlasWidth, out var height);
-        var pixels = new byte[AtlasWidth * height * 4];
-        var sprites = new List<AtlasSprite>(recipes.Count);
-        for (var i = 0; i < recipes.Count; i++)
-        {
-            var recipe = recipes[i];
-            var (x, y) = places[i];
-            var rowBytes = recipe.PixelWidth * 4;
-            for (var row = 0; row < recipe.PixelHeight; row++)
-            {
-                Buffer.BlockCopy(painted[i], row * rowBytes, pixels, (((y + row) * AtlasWidth) + x) * 4, rowBytes);
-            }
-
-            var source = new Rectangle(x, y, recipe.PixelWidth, recipe.PixelHeight);
-            sprites.Add(new AtlasSprite(recipe.Name, source, recipe.Border.Times(recipe.Scale), recipe.Padding.Times(recipe.Scale)));
-        }
-
-        return (pixels, height, sprites);
     }
 
     private void Piece(float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, RlColor tint)

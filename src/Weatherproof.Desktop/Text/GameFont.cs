@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Weatherproof.Content;
-using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Text;

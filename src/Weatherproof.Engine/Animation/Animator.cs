@@ -590,7 +590,7 @@ public sealed class Animator : Behaviour
             if (action is not null)
             {
                 isHandled = true;
-                Host.Invoke(action, behaviour, name);
+                Host.Objects.Invoke(action, behaviour, name);
             }
         }
 

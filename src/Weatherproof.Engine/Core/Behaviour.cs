@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (SceneObjectOrNull is { } owner)
             {
-                owner.Host.RefreshEnabledState(this);
+                owner.Host.Objects.RefreshEnabledState(this);
             }
         }
     }

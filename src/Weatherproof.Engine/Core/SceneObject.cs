@@ -85,7 +85,7 @@ public sealed class SceneObject
 
         if (!IsUnderConstruction)
         {
-            Host.WakeComponents(this);
+            Host.Objects.WakeComponents(this);
         }
 
         return component;
@@ -193,7 +193,7 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
-            Host.OnActiveInHierarchyChanged(this);
+            Host.Objects.OnActiveInHierarchyChanged(this);
         }
 
         for (var i = 0; i < Transform.ChildCount; i++)
@@ -217,6 +217,6 @@ public sealed class SceneObject
 
         component.Bind(this);
         _components.Add(component);
-        Host.OnComponentAdded(component);
+        Host.Objects.OnComponentAdded(component);
     }
 }

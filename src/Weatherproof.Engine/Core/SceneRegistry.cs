@@ -44,7 +44,7 @@ public sealed class SceneRegistry
     public void KeepAcrossLoads(SceneObject target)
     {
         var root = target.Transform.Root.SceneObject;
-        _host.MarkKept(root);
+        _host.Objects.MarkKept(root);
     }
 
     /// <summary>Loads a scene right now; for hosts and tests that set up the first scene before any frame.</summary>
@@ -67,7 +67,7 @@ public sealed class SceneRegistry
 
     private void LoadNow(string name)
     {
-        _host.UnloadSceneObjects();
+        _host.Objects.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;
         BuildScene(_builders[name]);

@@ -139,7 +139,7 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Host.RootIndexOf(SceneObject);
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Host.Objects.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)
     {
@@ -194,7 +194,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        SceneObject.Host.OnParentChanged(SceneObject, oldParent?.SceneObject);
+        SceneObject.Host.Objects.OnParentChanged(SceneObject, oldParent?.SceneObject);
 
         if (keepWorld)
         {

@@ -1,5 +1,4 @@
 using Weatherproof.Engine.Input;
-using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.Storage;
 
 namespace Weatherproof.Engine.Hosting;
@@ -24,23 +23,9 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic]
     private static EngineHost? _current;
 
-    private readonly List<SceneObject> _roots = new();
-    private readonly HashSet<SceneObject> _kept = new();
-    private readonly List<Behaviour> _physicsHooks = new();
-    private readonly List<Behaviour> _frameHooks = new();
-    private readonly List<Behaviour> _lateHooks = new();
-    private readonly List<Behaviour> _quitHooks = new();
-    private readonly List<Behaviour> _pendingFirstFrame = new();
-    private readonly List<Behaviour> _firstFrameBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<SceneObject> _underConstruction = new();
     private readonly List<HostSystem> _systems = new();
     private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private readonly FixedStepper _stepper;
-    private long _sequence;
-    private int _buildDepth;
-    private bool _hasDeadHooks;
     private bool _isDisposed;
 
     public EngineHost(IPlatform platform, HostOptions? options = null)
@@ -56,6 +41,11 @@ public sealed class EngineHost : IDisposable
             Log.AttachFile(Path.Combine(folder, "log.txt"));
         }
 
+        if (options.FirstLogLine is { } firstLine)
+        {
+            Log.Info(firstLine);
+        }
+
         Settings = options.DataFolder is { } settingsFolder ? new StoredSettings(settingsFolder, Log) : StoredSettings.InMemory(Log);
         Resources = new TextResources();
         Rng = options.Seed is { } seed ? new Rng(seed) : new Rng();
@@ -65,6 +55,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
+        Objects = new ObjectRegistry(this);
         _current = this;
         platform.Attach(this);
     }
@@ -103,9 +94,14 @@ public sealed class EngineHost : IDisposable
     public bool CatchHookExceptions { get; set; }
 
     /// <summary>The roots of every live object tree, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => Objects.Roots;
 
     public long FrameCount => Clock.FrameCount;
+
+    internal ObjectRegistry Objects { get; }
+
+    /// <summary>The systems in the order they run.</summary>
+    internal IReadOnlyList<HostSystem> Systems => _systems;
 
     /// <summary>Makes this host the current one on this thread (tests that build objects before running frames).</summary>
     public void MakeCurrent() => _current = this;
@@ -134,118 +130,23 @@ public sealed class EngineHost : IDisposable
     public T? FindSystem<T>()
         where T : HostSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public SceneObject CreateObject(string name, Transform? parent = null)
-    {
-        var obj = new SceneObject(this, name, ++_sequence)
-        {
-            SceneName = Scenes.ActiveName,
-        };
-        _roots.Add(obj);
-        if (_buildDepth > 0)
-        {
-            obj.IsUnderConstruction = true;
-            _underConstruction.Add(obj);
-        }
-
-        if (parent is not null)
-        {
-            obj.Transform.SetParent(parent, keepWorld: false);
-        }
-        else
-        {
-            obj.RefreshActiveInHierarchy();
-        }
-
-        return obj;
-    }
+    public SceneObject CreateObject(string name, Transform? parent = null) => Objects.CreateObject(name, parent);
 
     public SceneObject CreateObject(string name, SceneObject parent) => CreateObject(name, parent.Transform);
 
     /// <summary>Builds a fresh copy of a template under <paramref name="parent"/>, keeping the template's local placement.</summary>
-    public SceneObject Instantiate(Template template, Transform? parent = null)
-    {
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = template.Builder(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, keepWorld: false);
-            }
-        });
-        return root!;
-    }
+    public SceneObject Instantiate(Template template, Transform? parent = null) => Objects.Instantiate(template, parent);
 
     /// <summary>Runs a builder; the components it adds wake (created, enabled) together when it returns, with their fields set.</summary>
-    public void Build(Action build)
-    {
-        _buildDepth++;
-        try
-        {
-            build();
-        }
-        finally
-        {
-            _buildDepth--;
-        }
-
-        if (_buildDepth > 0)
-        {
-            return;
-        }
-
-        var built = _underConstruction.ToArray();
-        _underConstruction.Clear();
-        foreach (var obj in built)
-        {
-            obj.IsUnderConstruction = false;
-        }
-
-        foreach (var obj in built)
-        {
-            if (obj.IsAlive)
-            {
-                WakeComponents(obj);
-            }
-        }
-    }
+    public void Build(Action build) => Objects.Build(build);
 
     /// <summary>The first active object with this name, searching every tree depth first.</summary>
-    public SceneObject? Find(string name)
-    {
-        for (var i = 0; i < _roots.Count; i++)
-        {
-            var found = FindActive(_roots[i], name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? Find(string name) => Objects.Find(name);
 
     /// <summary>Asks for destruction at the end of the frame; the object and everything under it go.</summary>
-    public void Destroy(SceneObject target)
-    {
-        if (!target.IsAlive || target.IsDestroyRequested)
-        {
-            return;
-        }
+    public void Destroy(SceneObject target) => Objects.Destroy(target);
 
-        target.IsDestroyRequested = true;
-        _destroyQueue.Add(target);
-    }
-
-    public void Destroy(Component target)
-    {
-        if (!target.IsAlive)
-        {
-            return;
-        }
-
-        _componentDestroyQueue.Add(target);
-    }
+    public void Destroy(Component target) => Objects.Destroy(target);
 
     public void RunFrame()
     {
@@ -259,12 +160,12 @@ public sealed class EngineHost : IDisposable
             _systems[i].AfterInput();
         }
 
-        RunPendingFirstFrames();
+        Objects.RunPendingFirstFrames();
         var steps = _stepper.Advance(Clock.FrameTime);
         for (var s = 0; s < steps; s++)
         {
             Clock.CountPhysicsStep();
-            RunHooks(_physicsHooks, HookSet.PhysicsStep);
+            Objects.RunPhysicsStepHooks();
             for (var i = 0; i < _systems.Count; i++)
             {
                 _systems[i].AfterPhysicsStep();
@@ -273,8 +174,8 @@ public sealed class EngineHost : IDisposable
             Routines.AfterPhysicsStep(Clock.PhysicsStepCount);
         }
 
-        RunPendingFirstFrames();
-        RunHooks(_frameHooks, HookSet.Frame);
+        Objects.RunPendingFirstFrames();
+        Objects.RunFrameHooks();
 
         Routines.AfterFrameUpdates(Clock.FrameCount, Clock.FrameTime, Clock.UnscaledFrameTime);
         DelayedCalls.Advance(Clock.FrameCount, Clock.FrameTime);
@@ -283,7 +184,7 @@ public sealed class EngineHost : IDisposable
             _systems[i].AfterFrameUpdates();
         }
 
-        RunHooks(_lateHooks, HookSet.LateFrame);
+        Objects.RunLateFrameHooks();
         for (var i = 0; i < _systems.Count; i++)
         {
             _systems[i].BeforeDraw();
@@ -292,10 +193,10 @@ public sealed class EngineHost : IDisposable
         Platform.Draw(this);
 
         Routines.AtEndOfFrame();
-        ProcessDestroyQueues();
+        Objects.ProcessDestroyQueues();
         Scenes.CompletePendingLoad();
         Routines.Compact();
-        CompactHookLists();
+        Objects.CompactHookLists();
         Settings.Tick(Clock.UnscaledTime);
         AfterFrame?.Invoke();
     }
@@ -352,7 +253,7 @@ public sealed class EngineHost : IDisposable
     public void Quit()
     {
         _current = this;
-        RunHooks(_quitHooks, HookSet.Quit, requireStarted: false);
+        Objects.RunQuitHooks();
         Quitting?.Invoke();
         Settings.Flush();
     }
@@ -377,474 +278,4 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    internal int RootIndexOf(SceneObject root) => _roots.IndexOf(root);
-
-    internal void MarkKept(SceneObject root)
-    {
-        _kept.Add(root);
-        SetSceneName(root, string.Empty);
-    }
-
-    internal bool IsKept(SceneObject root) => _kept.Contains(root);
-
-    internal void OnParentChanged(SceneObject obj, SceneObject? oldParent)
-    {
-        var parent = obj.Transform.Parent;
-        if (parent is null)
-        {
-            if (!_roots.Contains(obj))
-            {
-                _roots.Add(obj);
-            }
-        }
-        else if (oldParent is null)
-        {
-            _roots.Remove(obj);
-            _kept.Remove(obj);
-            SetSceneName(obj, parent.SceneObject.SceneName);
-        }
-        else
-        {
-            SetSceneName(obj, parent.SceneObject.SceneName);
-        }
-    }
-
-    internal void OnComponentAdded(Component component)
-    {
-        component.Sequence = ++_sequence;
-        if (component is Behaviour b)
-        {
-            var hooks = HookTable.For(b.GetType());
-            b.Hooks = hooks;
-            if ((hooks & HookSet.PhysicsStep) != 0)
-            {
-                _physicsHooks.Add(b);
-            }
-
-            if ((hooks & HookSet.Frame) != 0)
-            {
-                _frameHooks.Add(b);
-            }
-
-            if ((hooks & HookSet.LateFrame) != 0)
-            {
-                _lateHooks.Add(b);
-            }
-
-            if ((hooks & HookSet.Quit) != 0)
-            {
-                _quitHooks.Add(b);
-            }
-        }
-
-        if (!component.SceneObject.IsUnderConstruction)
-        {
-            Wake(component);
-        }
-    }
-
-    internal void WakeComponents(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            Wake(components[i]);
-        }
-    }
-
-    internal void OnActiveInHierarchyChanged(SceneObject obj)
-    {
-        if (obj.IsUnderConstruction)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            Wake(components[i]);
-        }
-
-        if (!obj.ActiveInHierarchy)
-        {
-            Routines.StopAllOwnedByObject(obj);
-        }
-    }
-
-    internal void RefreshEnabledState(Behaviour b)
-    {
-        var owner = b.SceneObjectOrNull;
-        if (owner is null)
-        {
-            return;
-        }
-
-        var desired = !b.IsDestroyed && b.IsCreated && owner.IsAlive && owner.ActiveInHierarchy && b.Enabled && !owner.IsUnderConstruction;
-        if (desired == b.IsEnabledState)
-        {
-            return;
-        }
-
-        b.IsEnabledState = desired;
-        if (desired)
-        {
-            Call(b, static x => x.OnEnabled(), "OnEnabled");
-            if (!b.HasStarted && !b.IsFirstFramePending && b.IsEnabledState)
-            {
-                b.IsFirstFramePending = true;
-                _pendingFirstFrame.Add(b);
-            }
-        }
-        else
-        {
-            Call(b, static x => x.OnDisabled(), "OnDisabled");
-        }
-    }
-
-    internal void DeliverTriggerEntered(SceneObject target, Collider other)
-    {
-        if (!target.IsAlive || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = target.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            // Contacts are physical: like the body itself, a disabled behaviour on an active object still hears them.
-            if (components[i] is Behaviour { IsCreated: true, IsDestroyed: false } b && (b.Hooks & HookSet.TriggerEntered) != 0)
-            {
-                try
-                {
-                    b.OnTriggerEntered(other);
-                }
-                catch (Exception ex) when (CatchHookExceptions)
-                {
-                    ReportHookFailure(b, "OnTriggerEntered", ex);
-                }
-            }
-        }
-    }
-
-    internal void Invoke(Action action, Behaviour owner, string name)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex) when (CatchHookExceptions)
-        {
-            ReportHookFailure(owner, name, ex);
-        }
-    }
-
-    /// <summary>Destroys every object of the current scene now, sparing those kept across loads.</summary>
-    internal void UnloadSceneObjects()
-    {
-        ProcessDestroyQueues();
-        var roots = _roots.ToArray();
-        foreach (var root in roots)
-        {
-            if (!_kept.Contains(root))
-            {
-                DestroyNow(root);
-            }
-        }
-    }
-
-    private static SceneObject? FindActive(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var found = FindActive(t.GetChild(i).SceneObject, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static void SetSceneName(SceneObject obj, string sceneName)
-    {
-        obj.SceneName = sceneName;
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            SetSceneName(obj.Transform.GetChild(i).SceneObject, sceneName);
-        }
-    }
-
-    private void Wake(Component component)
-    {
-        var owner = component.SceneObject;
-        if (!component.IsCreated && !component.IsDestroyed && owner.IsAlive && owner.ActiveInHierarchy && !owner.IsUnderConstruction)
-        {
-            component.IsCreated = true;
-            if (component is Behaviour created)
-            {
-                Call(created, static x => x.OnCreated(), "OnCreated");
-            }
-        }
-
-        if (component is Behaviour b)
-        {
-            RefreshEnabledState(b);
-        }
-    }
-
-    private void RunPendingFirstFrames()
-    {
-        while (_pendingFirstFrame.Count > 0)
-        {
-            _firstFrameBatch.Clear();
-            _firstFrameBatch.AddRange(_pendingFirstFrame);
-            _pendingFirstFrame.Clear();
-            for (var i = 0; i < _firstFrameBatch.Count; i++)
-            {
-                var b = _firstFrameBatch[i];
-                if (b.IsDestroyed || b.HasStarted)
-                {
-                    b.IsFirstFramePending = false;
-                    continue;
-                }
-
-                if (!b.IsEnabledState)
-                {
-                    // Disabled again before its first frame: it waits for its next enabling.
-                    b.IsFirstFramePending = false;
-                    continue;
-                }
-
-                b.IsFirstFramePending = false;
-                b.HasStarted = true;
-                Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
-            }
-        }
-
-        _firstFrameBatch.Clear();
-    }
-
-    private void RunHooks(List<Behaviour> list, HookSet hook, bool requireStarted = true)
-    {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b.IsDestroyed)
-            {
-                _hasDeadHooks = true;
-                continue;
-            }
-
-            if (!b.IsEnabledState || (requireStarted && !b.HasStarted))
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (hook)
-                {
-                    case HookSet.PhysicsStep:
-                        b.OnPhysicsStep();
-                        break;
-                    case HookSet.Frame:
-                        b.OnFrame();
-                        break;
-                    case HookSet.LateFrame:
-                        b.OnLateFrame();
-                        break;
-                    case HookSet.Quit:
-                        b.OnQuit();
-                        break;
-                }
-            }
-            catch (Exception ex) when (CatchHookExceptions)
-            {
-                ReportHookFailure(b, hook.ToString(), ex);
-            }
-        }
-    }
-
-    private void Call(Behaviour b, Action<Behaviour> hook, string name)
-    {
-        try
-        {
-            hook(b);
-        }
-        catch (Exception ex) when (CatchHookExceptions)
-        {
-            ReportHookFailure(b, name, ex);
-        }
-    }
-
-    private void ReportHookFailure(Behaviour b, string hook, Exception ex)
-    {
-        Log.Error($"{b.GetType().Name}.{hook} on '{b.SceneObjectOrNull?.Name}' failed: {ex.GetType().Name}: {ex.Message} at {FirstFrame(ex)}");
-    }
-
-    private static string FirstFrame(Exception ex)
-    {
-        var trace = ex.StackTrace;
-        if (trace is null)
-        {
-            return "?";
-        }
-
-        var line = trace.AsSpan().TrimStart();
-        var end = line.IndexOf('\n');
-        return (end < 0 ? line : line[..end]).Trim().ToString();
-    }
-
-    private void ProcessDestroyQueues()
-    {
-        // Destroying can ask for more destruction (OnDestroyed of one object removing another), so drain until empty.
-        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
-        {
-            if (_componentDestroyQueue.Count > 0)
-            {
-                var components = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in components)
-                {
-                    DestroyComponentNow(c);
-                }
-            }
-
-            if (_destroyQueue.Count > 0)
-            {
-                var objects = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var obj in objects)
-                {
-                    DestroyNow(obj);
-                }
-            }
-        }
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-
-        if (c is Behaviour b)
-        {
-            if (b.IsEnabledState)
-            {
-                b.IsEnabledState = false;
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
-            }
-
-            Routines.StopAllOwnedBy(b);
-            DelayedCalls.DropOwnedBy(b);
-            if (b.IsCreated)
-            {
-                Call(b, static x => x.OnDestroyed(), "OnDestroyed");
-            }
-        }
-
-        c.IsDestroyed = true;
-        _hasDeadHooks = true;
-        c.SceneObjectOrNull?.Components.Remove(c);
-    }
-
-    private void DestroyNow(SceneObject obj)
-    {
-        if (!obj.IsAlive)
-        {
-            return;
-        }
-
-        DisableTree(obj);
-        DestroyTree(obj);
-        var parent = obj.Transform.Parent;
-        if (parent is not null)
-        {
-            parent.DetachChildForDestroy(obj.Transform);
-            obj.Transform.ClearParentForDestroy();
-        }
-
-        _roots.Remove(obj);
-        _kept.Remove(obj);
-    }
-
-    private void DisableTree(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { IsEnabledState: true } b)
-            {
-                b.IsEnabledState = false;
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
-            }
-        }
-
-        Routines.StopAllOwnedByObject(obj);
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            DisableTree(obj.Transform.GetChild(i).SceneObject);
-        }
-    }
-
-    private void DestroyTree(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is Behaviour b)
-            {
-                DelayedCalls.DropOwnedBy(b);
-                if (b.IsCreated && !b.IsDestroyed)
-                {
-                    Call(b, static x => x.OnDestroyed(), "OnDestroyed");
-                }
-            }
-
-            c.IsDestroyed = true;
-        }
-
-        _hasDeadHooks = true;
-        obj.MarkDead();
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            DestroyTree(obj.Transform.GetChild(i).SceneObject);
-        }
-
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].OnObjectDestroyed(obj);
-        }
-    }
-
-    private void CompactHookLists()
-    {
-        if (!_hasDeadHooks)
-        {
-            return;
-        }
-
-        _physicsHooks.RemoveAll(static b => b.IsDestroyed);
-        _frameHooks.RemoveAll(static b => b.IsDestroyed);
-        _lateHooks.RemoveAll(static b => b.IsDestroyed);
-        _quitHooks.RemoveAll(static b => b.IsDestroyed);
-        _hasDeadHooks = false;
-    }
 }

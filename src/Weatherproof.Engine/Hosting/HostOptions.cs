@@ -14,6 +14,12 @@ public sealed class HostOptions
     /// </summary>
     public bool CatchHookExceptions { get; init; }
 
+    /// <summary>
+    /// Written before anything else the host logs (the game's name and version), so a log.txt sent with a bug report
+    /// says at its top which build wrote it.
+    /// </summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Echo log lines to stderr.</summary>
     public bool EchoLog { get; init; } = true;
 }

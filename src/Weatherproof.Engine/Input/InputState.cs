@@ -10,9 +10,16 @@ namespace Weatherproof.Engine.Input;
 /// </para>
 /// <para>
 /// Writing (input sources only): call <see cref="BeginFrame"/> first, then report what is current. Held buttons and
-/// keys persist until changed; the "pressed" and "released" answers compare this frame with the one before, so a
-/// source only ever reports levels, never edges. Touches and typed characters belong to one frame and are
-/// cleared by <see cref="BeginFrame"/>.
+/// keys persist until changed; the "pressed" and "released" answers compare this frame with the one before. A
+/// source that saw a press come and go between two frames (a quick click, a short key tap) reports it as well
+/// (<see cref="ReportMousePress"/>, <see cref="ReportMouseRelease"/>, <see cref="ReportKeyPress"/>,
+/// <see cref="ReportPadPress"/>), so the frame sees the press and the release although the button is up at both
+/// ends. Touches, typed characters and those reported presses belong to one frame and are cleared by
+/// <see cref="BeginFrame"/>.
+/// </para>
+/// <para>
+/// Everything a frame's game code may read about the devices is here, as plain values (the window's focus
+/// and the gamepad included): nothing reads a device behind the frame's back, so a recorded frame plays back alike.
 /// </para>
 /// </summary>
 public sealed class InputState
@@ -24,12 +31,19 @@ public sealed class InputState
     public const int MaxTypedCharacters = 64;
 
     private static readonly int KeyCount = ComputeKeyCount();
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly bool[] _mouseHeld = new bool[MouseButton.Count];
     private readonly bool[] _mouseWasHeld = new bool[MouseButton.Count];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyWasHeld = new bool[KeyCount];
+    private readonly bool[] _mousePressSeen = new bool[MouseButton.Count];
+    private readonly bool[] _mouseReleaseSeen = new bool[MouseButton.Count];
+    private readonly bool[] _keyPressSeen = new bool[KeyCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padWasHeld = new bool[PadButtonCount];
+    private readonly bool[] _padPressSeen = new bool[PadButtonCount];
     private readonly char[] _typed = new char[MaxTypedCharacters];
     private int _touchCount;
     private int _typedCount;
@@ -49,6 +63,15 @@ public sealed class InputState
 
     /// <summary>How far the mouse moved since the previous frame.</summary>
     public Vector2 MouseDelta => MousePosition - _previousMousePosition;
+
+    /// <summary>Whether the window has the keyboard and is on the screen (not minimised); true where there is no window.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Whether a gamepad is connected; its buttons and stick read as released and centred without one.</summary>
+    public bool IsPadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick, each axis from −1 to 1, +x right, +y up.</summary>
+    public Vector2 LeftStick { get; set; }
 
     /// <summary>Characters typed this frame (text entry), in order.</summary>
     public int TypedCharacterCount => _typedCount;
@@ -82,34 +105,43 @@ public sealed class InputState
 
     public bool IsMouseButtonHeld(int button) => _mouseHeld[CheckButton(button)];
 
-    /// <summary>True on the one frame the button went down.</summary>
+    /// <summary>True on the one frame the button went down, also when it came up again within that frame.</summary>
     public bool WasMouseButtonPressed(int button)
     {
         var b = CheckButton(button);
-        return _mouseHeld[b] && !_mouseWasHeld[b];
+        return _mousePressSeen[b] || (_mouseHeld[b] && !_mouseWasHeld[b]);
     }
 
-    /// <summary>True on the one frame the button came up.</summary>
+    /// <summary>True on the one frame the button came up, also when it went down within that frame.</summary>
     public bool WasMouseButtonReleased(int button)
     {
         var b = CheckButton(button);
-        return !_mouseHeld[b] && _mouseWasHeld[b];
+        return _mouseReleaseSeen[b] || (!_mouseHeld[b] && _mouseWasHeld[b]);
     }
 
     public bool IsKeyHeld(Key key) => _keyHeld[CheckKey(key)];
 
-    /// <summary>True on the one frame the key went down.</summary>
+    /// <summary>True on the one frame the key went down, also when it came up again within that frame.</summary>
     public bool WasKeyPressed(Key key)
     {
         var k = CheckKey(key);
-        return _keyHeld[k] && !_keyWasHeld[k];
+        return _keyPressSeen[k] || (_keyHeld[k] && !_keyWasHeld[k]);
     }
 
-    /// <summary>True on the one frame the key came up.</summary>
+    /// <summary>True on the one frame the key came up, also when it went down within that frame.</summary>
     public bool WasKeyReleased(Key key)
     {
         var k = CheckKey(key);
-        return !_keyHeld[k] && _keyWasHeld[k];
+        return !_keyHeld[k] && (_keyWasHeld[k] || _keyPressSeen[k]);
+    }
+
+    public bool IsPadButtonHeld(PadButton button) => _padHeld[CheckPadButton(button)];
+
+    /// <summary>True on the one frame the pad button went down, also when it came up again within that frame.</summary>
+    public bool WasPadButtonPressed(PadButton button)
+    {
+        var b = CheckPadButton(button);
+        return _padPressSeen[b] || (_padHeld[b] && !_padWasHeld[b]);
     }
 
     public char GetTypedCharacter(int index)
@@ -127,6 +159,11 @@ public sealed class InputState
     {
         Array.Copy(_mouseHeld, _mouseWasHeld, _mouseHeld.Length);
         Array.Copy(_keyHeld, _keyWasHeld, _keyHeld.Length);
+        Array.Copy(_padHeld, _padWasHeld, _padHeld.Length);
+        Array.Clear(_mousePressSeen);
+        Array.Clear(_mouseReleaseSeen);
+        Array.Clear(_keyPressSeen);
+        Array.Clear(_padPressSeen);
         _previousMousePosition = MousePosition;
         _touchCount = 0;
         _typedCount = 0;
@@ -136,6 +173,20 @@ public sealed class InputState
 
     public void SetKey(Key key, bool isHeld) => _keyHeld[CheckKey(key)] = isHeld;
 
+    public void SetPadButton(PadButton button, bool isHeld) => _padHeld[CheckPadButton(button)] = isHeld;
+
+    /// <summary>The button went down since the last frame (even if it is up again now).</summary>
+    public void ReportMousePress(int button) => _mousePressSeen[CheckButton(button)] = true;
+
+    /// <summary>The button came up since the last frame (even if it is down again now).</summary>
+    public void ReportMouseRelease(int button) => _mouseReleaseSeen[CheckButton(button)] = true;
+
+    /// <summary>The key went down since the last frame (even if it is up again now).</summary>
+    public void ReportKeyPress(Key key) => _keyPressSeen[CheckKey(key)] = true;
+
+    /// <summary>The pad button went down since the last frame (even if it is up again now).</summary>
+    public void ReportPadPress(PadButton button) => _padPressSeen[CheckPadButton(button)] = true;
+
     /// <summary>Lets go of every key and button without reporting releases (the window lost focus).</summary>
     public void ReleaseAllSilently()
     {
@@ -143,6 +194,12 @@ public sealed class InputState
         Array.Clear(_mouseWasHeld);
         Array.Clear(_keyHeld);
         Array.Clear(_keyWasHeld);
+        Array.Clear(_padHeld);
+        Array.Clear(_padWasHeld);
+        Array.Clear(_mousePressSeen);
+        Array.Clear(_mouseReleaseSeen);
+        Array.Clear(_keyPressSeen);
+        Array.Clear(_padPressSeen);
     }
 
     /// <summary>Reports a finger for this frame; beyond <see cref="MaxTouches"/> fingers the extra ones are dropped.</summary>
@@ -181,6 +238,17 @@ public sealed class InputState
         }
 
         return k;
+    }
+
+    private static int CheckPadButton(PadButton button)
+    {
+        var b = (int)button;
+        if ((uint)b >= (uint)PadButtonCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Not a button of the PadButton enumeration.");
+        }
+
+        return b;
     }
 
     private static int ComputeKeyCount()

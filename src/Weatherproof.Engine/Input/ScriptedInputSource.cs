@@ -81,6 +81,18 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Press on one frame, release on the next, at the same spot.</summary>
     public ScriptedInputSource MouseClick(Vector2 position, int button = MouseButton.Left) => MousePress(position, button).MouseRelease(button);
 
+    /// <summary>
+    /// Press and release inside one frame at <paramref name="position"/>, as a quick click or a touchpad tap arrives
+    /// between two frames: the frame sees both edges and the button is up at both of its ends.
+    /// </summary>
+    public ScriptedInputSource MouseClickWithinFrame(Vector2 position, int button = MouseButton.Left) =>
+        Frame(f =>
+        {
+            f.MousePosition = position;
+            f.SetMouseButton(button, false);
+            f.MouseClicksWithinFrame.Add(button);
+        });
+
     /// <summary>Press at <paramref name="start"/>, one frame at each point of <paramref name="path"/> with the button held, then release at the last point.</summary>
     public ScriptedInputSource MouseDrag(Vector2 start, params Vector2[] path)
     {
@@ -149,6 +161,35 @@ public sealed class ScriptedInputSource : IInputSource
 
     /// <summary>Down on one frame, up on the next.</summary>
     public ScriptedInputSource KeyTap(Key key) => KeyDown(key).KeyUp(key);
+
+    /// <summary>Down and up again inside one frame (a short tap between two frames).</summary>
+    public ScriptedInputSource KeyTapWithinFrame(Key key) =>
+        Frame(f =>
+        {
+            f.SetKey(key, false);
+            f.KeyTapsWithinFrame.Add(key);
+        });
+
+    /// <summary>Connects a gamepad (from this frame on).</summary>
+    public ScriptedInputSource PadConnect() => Frame(f => f.IsPadConnected = true);
+
+    public ScriptedInputSource PadDown(PadButton button) => Frame(f => f.SetPadButton(button, true));
+
+    public ScriptedInputSource PadUp(PadButton button) => Frame(f => f.SetPadButton(button, false));
+
+    /// <summary>Down on one frame, up on the next.</summary>
+    public ScriptedInputSource PadTap(PadButton button) => PadDown(button).PadUp(button);
+
+    /// <summary>Moves the gamepad's left stick to <paramref name="position"/> (each axis −1 to 1, +y up) and leaves it there.</summary>
+    public ScriptedInputSource Stick(Vector2 position) =>
+        Frame(f =>
+        {
+            f.IsPadConnected = true;
+            f.LeftStick = position;
+        });
+
+    /// <summary>The window loses (false) or regains (true) the focus, from this frame on.</summary>
+    public ScriptedInputSource Focus(bool isFocused) => Frame(f => f.IsFocused = isFocused);
 
     /// <summary>One frame in which <paramref name="text"/> is typed.</summary>
     public ScriptedInputSource Type(string text) => Frame(f => f.TypedText = text);

@@ -451,11 +451,11 @@ public sealed class PhysicsWorld : HostSystem
         }
 
         var target = receiver.SceneObject;
-        Host.DeliverTriggerEntered(target, other);
+        Host.Objects.DeliverTriggerEntered(target, other);
         var body = receiver.Body;
         if (body is not null && body.IsAlive && !ReferenceEquals(body.SceneObject, target) && entry.IsCurrent)
         {
-            Host.DeliverTriggerEntered(body.SceneObject, other);
+            Host.Objects.DeliverTriggerEntered(body.SceneObject, other);
         }
     }
 }

@@ -4,6 +4,7 @@ namespace Weatherproof.Engine.Timing;
 public sealed class Clock
 {
     private volatile float _timeScale = 1f;
+    private volatile bool _isPaused;
 
     /// <summary>Scaled seconds of the current frame (real frame time, at most <see cref="MaxFrameTime"/>, times the time scale).</summary>
     public float FrameTime { get; private set; }
@@ -17,11 +18,26 @@ public sealed class Clock
     /// <summary>The longest real frame time counted; a stall longer than this does not replay as a burst of physics steps.</summary>
     public float MaxFrameTime { get; set; } = 0.1f;
 
-    /// <summary>Global time scale, 0 or more. Safe to set from any thread (advertising callbacks pause the game this way).</summary>
+    /// <summary>
+    /// Global time scale, 0 or more. Safe to set from any thread (advertising callbacks pause the game this way).
+    /// Reads 0 while <see cref="IsPaused"/>, whatever was set; what was set holds again once the pause ends.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
+        get => _isPaused ? 0f : _timeScale;
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>
+    /// The player's pause: time stands still (<see cref="TimeScale"/> reads 0) until it ends. It sits on top of the
+    /// scale rather than writing it, so it composes with whoever else stops time: an advertisement that closes
+    /// during the pause sets its scale back without ending the pause, and ending the pause under an open
+    /// advertisement leaves the advertisement's 0 in force.
+    /// </summary>
+    public bool IsPaused
+    {
+        get => _isPaused;
+        set => _isPaused = value;
     }
 
     /// <summary>Scaled seconds since the host started.</summary>
@@ -43,7 +59,7 @@ public sealed class Clock
     {
         var unscaled = (float)Math.Clamp(realSeconds, 0.0, MaxFrameTime);
         UnscaledFrameTime = unscaled;
-        FrameTime = unscaled * _timeScale;
+        FrameTime = unscaled * TimeScale;
         Time += FrameTime;
         UnscaledTime += unscaled;
         FrameCount++;

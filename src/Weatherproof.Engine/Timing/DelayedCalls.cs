@@ -88,7 +88,7 @@ public sealed class DelayedCalls
             {
                 _entries.RemoveAt(i);
                 count--;
-                _host.Invoke(e.Action, e.Owner, e.Name);
+                _host.Objects.Invoke(e.Action, e.Owner, e.Name);
                 continue;
             }
 

@@ -7,4 +7,10 @@ internal sealed class PointerRecord
     public bool IsDown;
     public bool IsSeen;
     public Selectable? Pressed;
+
+    /// <summary>Screen point where the pointer went down.</summary>
+    public System.Numerics.Vector2 PressPosition;
+
+    /// <summary>The pointer went further than the tap slop from where it went down: a drag, not a click.</summary>
+    public bool HasStrayed;
 }

@@ -78,6 +78,19 @@ public abstract class Selectable : Behaviour
         return true;
     }
 
+    /// <summary>Does what a click does (the keyboard's or a gamepad's press), when the control is interactable.</summary>
+    /// <returns>False when the control is not interactable and nothing happened.</returns>
+    public bool Submit()
+    {
+        if (!IsInteractable())
+        {
+            return false;
+        }
+
+        Click(Host.GetSystem<UiSystem>());
+        return true;
+    }
+
     internal Color CurrentTint(bool isInteractable)
     {
         if (!isInteractable)

@@ -10,7 +10,9 @@ namespace Weatherproof.Engine.UI;
 /// the topmost graphic under the pointer that takes the pointer (raycast target, active, enabled, not under a canvas
 /// group that lets the pointer through) and from it to the nearest control on that object or above it; if that
 /// control is interactable it is pressed. Release over the same control is a click. Nothing beneath the topmost
-/// graphic is reached. Listeners run inside this step, before any behaviour's frame hooks.
+/// graphic is reached. Listeners run inside this step, before any behaviour's frame hooks. A press and release
+/// inside one frame is a click like any other; a pointer that strayed more than <see cref="TapSlop"/> from where it
+/// went down is a drag, and its release clicks nothing.
 /// </para>
 /// <para>
 /// Every query (hit tests, the pointer-over-UI test, the draw list) lays the UI out afresh from the transforms as
@@ -35,6 +37,9 @@ public sealed class UiSystem : HostSystem
     private bool _isHoverStale = true;
     private int _routedScreenWidth;
     private int _routedScreenHeight;
+
+    /// <summary>How far (reference units) a pointer may stray between press and release and still click.</summary>
+    public const float TapSlop = 16f;
 
     public override int Order => 100;
 
@@ -346,7 +351,18 @@ public sealed class UiSystem : HostSystem
         var mouse = PointerFor(MousePointerId);
         if (input.WasMouseButtonPressed(MouseButton.Left))
         {
+            if (mouse.IsDown)
+            {
+                // Up and down again since the last frame: the earlier press ends where the pointer is now.
+                Release(mouse, position, isCanceled: false);
+            }
+
             Press(mouse, position);
+            if (!input.IsMouseButtonHeld(MouseButton.Left))
+            {
+                // Pressed and released between two frames (a quick click, a touchpad tap).
+                Release(mouse, position, isCanceled: false);
+            }
         }
         else if (input.IsMouseButtonHeld(MouseButton.Left))
         {
@@ -455,6 +471,8 @@ public sealed class UiSystem : HostSystem
     {
         pointer.IsDown = true;
         pointer.Pressed = null;
+        pointer.PressPosition = position;
+        pointer.HasStrayed = false;
         var target = HandlerAt(position);
         if (_focused is not null && !ReferenceEquals(target, _focused))
         {
@@ -488,6 +506,7 @@ public sealed class UiSystem : HostSystem
             return;
         }
 
+        NoteStray(pointer, position);
         pressed.IsPointerInside = ReferenceEquals(HandlerAt(position), pressed);
         if (pressed.IsInteractable())
         {
@@ -509,12 +528,23 @@ public sealed class UiSystem : HostSystem
         pressed.PressCount = Math.Max(0, pressed.PressCount - 1);
         pressed.IsPointerInside = true;
         pressed.PointerUp(this);
-        if (!isCanceled && pressed.IsInteractable() && ReferenceEquals(HandlerAt(position), pressed))
+        NoteStray(pointer, position);
+        if (!isCanceled && !pointer.HasStrayed && pressed.IsInteractable() && ReferenceEquals(HandlerAt(position), pressed))
         {
             pressed.Click(this);
         }
 
         _isStale = true;
+    }
+
+    /// <summary>Marks a press as a drag once its pointer is further than <see cref="TapSlop"/> from where it went down.</summary>
+    private void NoteStray(PointerRecord pointer, Vector2 position)
+    {
+        var slop = TapSlop * ScaleFactor;
+        if (Vector2.DistanceSquared(position, pointer.PressPosition) > slop * slop)
+        {
+            pointer.HasStrayed = true;
+        }
     }
 
     private PointerRecord PointerFor(int id)

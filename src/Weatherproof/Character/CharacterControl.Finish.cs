@@ -48,6 +48,9 @@ public partial class CharacterControl
     /// <summary>True once the outcome of the level has gone to the game manager.</summary>
     public bool HasHandedResult => _hasHandedResult;
 
+    /// <summary>How the level was lost, once it has been: the weather that killed, or a weak arrival.</summary>
+    public FailReason FailReason { get; private set; }
+
     /// <summary>True from the first touch of the finish on.</summary>
     public bool HasReachedTarget => m_target is not null;
 
@@ -69,6 +72,13 @@ public partial class CharacterControl
         m_bIsMoveForward = false;
         m_bIsMoveHorizontal = false;
         m_bIsSccuess = false;
+        FailReason = m_ctCurrentNeedType switch
+        {
+            ClothingType.Sunny => FailReason.TooHot,
+            ClothingType.Rain => FailReason.Soaked,
+            ClothingType.Snow => FailReason.Frozen,
+            _ => FailReason.None,
+        };
         m_hpPrgress?.Hide();
         if (m_ctCurrentNeedType != ClothingType.None && m_tipBoard is { IsAlive: true } tip)
         {
@@ -247,6 +257,7 @@ public partial class CharacterControl
         if (isWeak)
         {
             m_bIsSccuess = false;
+            FailReason = FailReason.TooWeak;
         }
         else
         {

@@ -26,6 +26,9 @@ public partial class CharacterControl : Behaviour
     /// <summary>Keyboard steering speed: a held arrow key drags half the screen width per second.</summary>
     public const float KEY_STEER_SCREENS_PER_SECOND = 0.5f;
 
+    /// <summary>How far the pad's stick may lean (of 1) before it steers: worn sticks rest a little off centre.</summary>
+    public const float STICK_DEAD_ZONE = 0.25f;
+
     /// <summary>Width of the steering band in world units, centred on the start x (scene data).</summary>
     internal float MaxLimitValue;
 
@@ -190,6 +193,13 @@ public partial class CharacterControl : Behaviour
             return;
         }
 
+        if (Host.Clock.IsPaused)
+        {
+            // Nothing of a pause reaches the run: a press made on the pause panel must not steer once it resumes.
+            m_bLBtnDown = false;
+            return;
+        }
+
         var input = Host.Input;
         if (WasPointerPressed(input) && !m_bLBtnDown)
         {
@@ -233,18 +243,27 @@ public partial class CharacterControl : Behaviour
 
     protected override void OnLateFrame() => UpdateProgress();
 
-    /// <summary>Left/A and Right/D steer as a steady drag; both at once cancel out.</summary>
+    /// <summary>
+    /// Left/A and Right/D (and the pad's D-pad) steer as a steady drag; both at once cancel out. The pad's left
+    /// stick steers as far as it is pushed, once past its dead zone.
+    /// </summary>
     private void SteerByKeys(InputState input)
     {
         var direction = 0f;
-        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D))
+        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D) || input.IsPadButtonHeld(PadButton.DpadRight))
         {
             direction += 1f;
         }
 
-        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A))
+        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A) || input.IsPadButtonHeld(PadButton.DpadLeft))
         {
             direction -= 1f;
+        }
+
+        var stick = input.LeftStick.X;
+        if (direction == 0f && MathF.Abs(stick) > STICK_DEAD_ZONE)
+        {
+            direction = MathF.Sign(stick) * MathF.Min((MathF.Abs(stick) - STICK_DEAD_ZONE) / (1f - STICK_DEAD_ZONE), 1f);
         }
 
         if (direction != 0f)

@@ -7,6 +7,7 @@ using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
 using Weatherproof.Presentation;
+using Weatherproof.UI;
 
 namespace Weatherproof.Content;
 
@@ -114,7 +115,10 @@ public static class PlayScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.RenderMode = RenderMode.ScreenSpace);
 
+        // The keys work the panels from the bottom up: the start control, the result screen, then those of PlayPanels.
+        var keys = canvas.AddComponent<PanelHotkeys>();
         var startGroup = BuildStartControl(host, canvas.Transform, manager);
+        keys.AddPanel(startGroup.SceneObject, close: null, startGroup.GetComponent<Button>(), showsFocus: false);
         var screen = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
 
         // The display switch hides the start label too; the control still takes the tap that starts the run.
@@ -123,7 +127,14 @@ public static class PlayScene
 
         // ---- Result screen and unlock panel ----
         // Below the flying coins, which take off from its reward text, and below the toast.
-        manager.resultUI = ResultScreenBuilder.Build(host, canvas.Transform);
+        var result = ResultScreenBuilder.Build(host, canvas.Transform);
+        manager.resultUI = result;
+        keys.AddPanel(result.successPanel!, close: null);
+        keys.AddPanel(result.failPanel!, close: null);
+        var unlock = result.unlockPanel!;
+
+        // Back on the unlock panel is its "No, thanks", once that is there.
+        keys.AddPanel(unlock.showObj!, () => unlock.nextBtn?.Submit(), unlock.adsBtn);
         // ---- end of the result screen ----
 
         // Flying reward coins are made under this object, above the play screen.

@@ -11,7 +11,7 @@ namespace Weatherproof.Content;
 
 /// <summary>
 /// Builds the result screen and the unlock panel: a dimmed backdrop, a big rounded success panel (title, coin and
-/// reward, a green next button) or fail panel (a sad face among the weather marks, an orange retry button), and
+/// reward, a green next button) or fail panel (the picture and line of why the level was lost, an orange retry button), and
 /// over them the unlock panel with the uncovering picture, the advertisement button that grows in and the plain
 /// next button.
 /// </summary>
@@ -38,8 +38,18 @@ public static class ResultScreenBuilder
     public const string RetryCaption = "Retry";
     public const string UnlockTitle = "New weather!";
     public const string UnlockHint = "Get ready for it!";
-    public const string AdsCaption = "Watch ad";
+    /// <summary>What the advertisement gives: the next level now, without waiting for "No, thanks".</summary>
+    public const string AdsCaption = "Watch ad: go on now";
     public const string UnlockNextCaption = "No, thanks";
+
+    public const string FailReasonPictureName = "FailReason";
+    public const string FailReasonTextName = "FailReasonText";
+
+    /// <summary>The fail panel's picture for each way to lose, by <see cref="Character.FailReason"/>: none known, heat, wet, cold, weak.</summary>
+    public static readonly string[] FailReasonPictures = ["face-angry-1", "mark-heat", "mark-wet", "mark-cold", "mark-weak"];
+
+    /// <summary>The line under the picture, in the same order.</summary>
+    public static readonly string[] FailReasonTexts = ["", "Too hot in the sun!", "Soaked by the rain!", "Frozen in the snow!", "Too weak to climb!"];
 
     /// <summary>The pictures of the unlocked weathers: rain after level 2, snow after level 4.</summary>
     public static readonly string[] UnlockPictures = { "rain-cloud", "snowflake" };
@@ -80,7 +90,7 @@ public static class ResultScreenBuilder
             mask.SetActive(false);
 
             var (success, reward, next) = BuildSuccessPanel(host, root.Transform);
-            var (fail, retry) = BuildFailPanel(host, root.Transform);
+            var (fail, retry, reason, reasonText) = BuildFailPanel(host, root.Transform);
             var unlock = BuildUnlockPanel(host, root.Transform);
 
             screen = root.AddComponent<ResultUI>(r =>
@@ -90,6 +100,10 @@ public static class ResultScreenBuilder
                 r.resultMask = mask;
                 r.rewardText = reward;
                 r.unlockPanel = unlock;
+                r.failReasonImage = reason;
+                r.failReasonText = reasonText;
+                r.failReasonPictures = (string[])FailReasonPictures.Clone();
+                r.failReasonTexts = (string[])FailReasonTexts.Clone();
             });
             var result = screen;
             next.OnClick.AddListener(result.NextBtnOnClick);
@@ -117,21 +131,19 @@ public static class ResultScreenBuilder
         return (panel, reward, next);
     }
 
-    private static (SceneObject Panel, Button Retry) BuildFailPanel(EngineHost host, Transform parent)
+    private static (SceneObject Panel, Button Retry, Image Reason, Text ReasonText) BuildFailPanel(EngineHost host, Transform parent)
     {
         var panel = Panel(host, FailPanelName, parent, PanelSize);
         Label(host, "Title", panel.Transform, FailTitle, new Vector2(740f, 130f), new Vector2(0f, 370f), 96f, FailColour);
 
-        // The sad face among the three ways the weather wins.
-        Picture(host, "Face", panel.Transform, "face-angry-1", new Vector2(300f, 300f), new Vector2(0f, 90f));
-        Picture(host, "MarkHeat", panel.Transform, "mark-heat", new Vector2(130f, 130f), new Vector2(-250f, 190f));
-        Picture(host, "MarkWet", panel.Transform, "mark-wet", new Vector2(130f, 130f), new Vector2(250f, 190f));
-        Picture(host, "MarkCold", panel.Transform, "mark-cold", new Vector2(130f, 130f), new Vector2(250f, -10f));
-        Label(host, "Hint", panel.Transform, FailHint, new Vector2(740f, 100f), new Vector2(0f, -140f), 58f, Ink);
+        // One picture of what went wrong, and a line saying it, over the advice.
+        var reason = Picture(host, FailReasonPictureName, panel.Transform, FailReasonPictures[0], new Vector2(280f, 280f), new Vector2(0f, 140f));
+        var reasonText = Label(host, FailReasonTextName, panel.Transform, FailReasonTexts[0], new Vector2(760f, 110f), new Vector2(0f, -55f), 74f, FailColour);
+        Label(host, "Hint", panel.Transform, FailHint, new Vector2(740f, 90f), new Vector2(0f, -160f), 54f, Ink);
 
         var retry = BigButton(host, RetryButtonName, panel.Transform, "button-orange", RetryCaption, new Vector2(560f, 180f), new Vector2(0f, -320f));
         panel.SetActive(false);
-        return (panel, retry);
+        return (panel, retry, reason, reasonText);
     }
 
     private static UnlockPanel BuildUnlockPanel(EngineHost host, Transform parent)

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
@@ -104,6 +105,74 @@ public sealed class ScreenshotAid : Behaviour
                 }
 
                 result.ShowResult(screen == ShownScreen.ResultSuccess);
+                break;
+            case ShownScreen.ResultFailHot or ShownScreen.ResultFailWet or ShownScreen.ResultFailCold or ShownScreen.ResultFailWeak:
+                if (manager.resultUI is not { IsAlive: true } failed)
+                {
+                    waitingFor = "the play scene has no result screen";
+                    return false;
+                }
+
+                failed.ShowResult(false);
+                failed.ShowFailReason(screen switch
+                {
+                    ShownScreen.ResultFailHot => FailReason.TooHot,
+                    ShownScreen.ResultFailWet => FailReason.Soaked,
+                    ShownScreen.ResultFailCold => FailReason.Frozen,
+                    _ => FailReason.TooWeak,
+                });
+                break;
+            case ShownScreen.SettingsOff:
+                if (manager.settingsUI is not { IsAlive: true } settings)
+                {
+                    waitingFor = "the play scene has no settings screen";
+                    return false;
+                }
+
+                if (!settings.SceneObject.ActiveSelf)
+                {
+                    // The screen reads the stored switches in its first frame; they are turned off after that.
+                    manager.ShowSettings();
+                    waitingFor = "the settings screen to open";
+                    return false;
+                }
+
+                if (settings.audioOn)
+                {
+                    settings.ToggleAudio();
+                }
+
+                if (settings.hapticsOn)
+                {
+                    settings.ToggleHaptics();
+                }
+
+                break;
+            case ShownScreen.Pause or ShownScreen.PauseFocus:
+                if (manager.pauseUI is not { IsAlive: true } pause)
+                {
+                    waitingFor = "the play scene has no pause panel";
+                    return false;
+                }
+
+                if (manager.gp == GamePhase.Prepare)
+                {
+                    // Start the run as the start control does; the pause can come once it runs.
+                    Host.Find(PlayScene.StartControlName)?.SetActive(false);
+                    manager.GameStart();
+                }
+
+                if (!pause.Pause("--show"))
+                {
+                    waitingFor = "the run to start";
+                    return false;
+                }
+
+                if (screen == ShownScreen.PauseFocus && FindInScene<PanelHotkeys>() is { } keys)
+                {
+                    keys.StepFocus(1);
+                }
+
                 break;
             case ShownScreen.Unlock:
                 if (manager.resultUI is not { IsAlive: true, unlockPanel: { IsAlive: true } unlock })

@@ -3,6 +3,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
 using Weatherproof.UI;
 
 namespace Weatherproof.Content;
@@ -21,6 +22,7 @@ public static class SettingsBuilder
     public const string PrivacyButtonName = "PrivacyButton";
     public const string TermsButtonName = "TermsButton";
     public const string CloseButtonName = "Close";
+    public const string VersionName = "Version";
 
     public const string Title = "Settings";
     public const string SoundCaption = "Sound";
@@ -38,10 +40,15 @@ public static class SettingsBuilder
 
     public static readonly Vector2 PanelSize = new(880f, 1040f);
 
+    /// <summary>The game's version as the settings screen's corner shows it.</summary>
+    public static string VersionText => "v" + GameVersion.Number;
+
     /// <summary>The track is a little wider than the knob's travel (±53) plus the knob, so the knob stays inside it.</summary>
     public static readonly Vector2 TrackSize = new(210f, 110f);
 
     public static readonly Vector2 KnobSize = new(96f, 96f);
+
+    private static readonly Color VersionInk = PanelParts.Ink with { A = 0.55f };
 
     public static readonly Vector2 GearSize = new(130f, 130f);
 
@@ -78,6 +85,10 @@ public static class SettingsBuilder
 
             PanelParts.CaptionButton(host, PrivacyButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -170f), LinkButtonSprite, ui.PrivacyPolicyBtnOnClick, PrivacyCaption, 64f);
             PanelParts.CaptionButton(host, TermsButtonName, panel.Transform, new Vector2(600f, 140f), new Vector2(0f, -350f), LinkButtonSprite, ui.UserTermsBtnOnClick, TermsCaption, 64f);
+
+            // Small and faint in the bottom-right corner: there for a player reporting a problem, not in anyone's way.
+            var version = UiParts.Centred(host, VersionName, panel.Transform, new Vector2(260f, 56f), new Vector2((PanelSize.X / 2f) - 170f, -(PanelSize.Y / 2f) + 62f));
+            PanelParts.AddLabel(version, VersionText, 36f, VersionInk, alignment: TextAlignment.MiddleRight);
 
             // On the panel's top-right corner, overlapping its rounded edge as close crosses do.
             var close = UiParts.Centred(host, CloseButtonName, panel.Transform, new Vector2(120f, 120f), new Vector2((PanelSize.X / 2f) - 50f, (PanelSize.Y / 2f) - 50f));
@@ -126,6 +137,10 @@ public static class SettingsBuilder
         });
         track.AddComponent<Button>(b => b.OnClick.AddListener(toggle));
 
+        // The word goes under the knob in the draw order; the switch moves it to the side the knob leaves free.
+        var word = UiParts.Centred(host, "State", track.Transform, new Vector2(100f, 70f), new Vector2(Switch.OnWordPosition.X, Switch.OnWordPosition.Y));
+        var wordLabel = PanelParts.AddLabel(word, Switch.ON_WORD, 44f, Switch.OnWordInk);
+
         var knob = host.CreateObject("Knob", track.Transform);
         knob.AddComponent<RectTransform>(rt => rt.SizeDelta = KnobSize);
         knob.Transform.LocalPosition = Switch.InitOnPosition;
@@ -142,6 +157,7 @@ public static class SettingsBuilder
             s.spOnIcon = KnobSprite;
             s.spOffIcon = KnobSprite;
             s.btnIcon = knobImage;
+            s.stateLabel = wordLabel;
         });
     }
 }

@@ -30,6 +30,9 @@ public class GameManager : Behaviour
     /// <summary>The settings screen of this scene, opened by <see cref="ShowSettings"/>.</summary>
     public SettingsUI? settingsUI;
 
+    /// <summary>The pause panel of this scene; opening the settings from the run pauses it first.</summary>
+    public PauseUI? pauseUI;
+
     /// <summary>The template of one flying reward coin (it carries the coin's flight component).</summary>
     public Template? flyCoinPrefab;
 
@@ -146,6 +149,8 @@ public class GameManager : Behaviour
         AudioManager.instance?.Tap();
         if (settingsUI is { IsAlive: true } screen)
         {
+            // From the run, the settings open over the pause panel: the run waits, and is paused when they close.
+            pauseUI?.Pause("settings");
             screen.Show();
         }
         else
@@ -388,6 +393,7 @@ public class GameManager : Behaviour
 
         if (GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character })
         {
+            Host.Log.Info($"GameManager: the run starts on level {LevelText()}.");
             character.StartMove();
         }
         else

@@ -27,12 +27,15 @@ public static class CommandLine
           --ads MODE         advertising: fill, nofill or off (default: fill)
           --window WxH       window size, for example 540x960 (each side 100..8192)
           --bench            measure frame cost and report
+          --version          print the version
           --help, -h         show this help
 
         Developer options:
           --show NAME        once the play scene has started, open a screen for a screenshot:
-                             settings, debug, result-success, result-fail, unlock,
-                             interstitial, rewarded or banner
+                             settings, settings-off, debug, pause, pause-focus,
+                             result-success, result-fail, result-fail-hot, result-fail-wet,
+                             result-fail-cold, result-fail-weak, unlock, interstitial,
+                             rewarded or banner
         """;
 
     /// <summary>The names <c>--show</c> takes, each with the screen it opens.</summary>
@@ -46,6 +49,13 @@ public static class CommandLine
         ("interstitial", ShownScreen.Interstitial),
         ("rewarded", ShownScreen.Rewarded),
         ("banner", ShownScreen.Banner),
+        ("pause", ShownScreen.Pause),
+        ("pause-focus", ShownScreen.PauseFocus),
+        ("settings-off", ShownScreen.SettingsOff),
+        ("result-fail-hot", ShownScreen.ResultFailHot),
+        ("result-fail-wet", ShownScreen.ResultFailWet),
+        ("result-fail-cold", ShownScreen.ResultFailCold),
+        ("result-fail-weak", ShownScreen.ResultFailWeak),
     ];
 
     private static readonly string[] ImageExtensions = [".png", ".bmp", ".tga", ".jpg", ".qoi"];
@@ -58,6 +68,15 @@ public static class CommandLine
             if (args[i] is "--help" or "-h")
             {
                 return new LaunchOptions { Help = true };
+            }
+        }
+
+        // Like help, a question about the program itself: answered whatever else the line says.
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--version")
+            {
+                return new LaunchOptions { Version = true };
             }
         }
 

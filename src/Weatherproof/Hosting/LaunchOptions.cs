@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>Print the usage and do nothing else.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and do nothing else.</summary>
+    public bool Version { get; init; }
 }

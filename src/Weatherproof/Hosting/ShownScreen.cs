@@ -26,4 +26,25 @@ public enum ShownScreen
 
     /// <summary>Nothing beyond play, where the banner shows ("banner").</summary>
     Banner,
+
+    /// <summary>The run started and paused ("pause").</summary>
+    Pause,
+
+    /// <summary>The pause panel with the keyboard's focus moved onto its settings button ("pause-focus").</summary>
+    PauseFocus,
+
+    /// <summary>The settings screen with both switches turned off ("settings-off").</summary>
+    SettingsOff,
+
+    /// <summary>The fail screen after dying of heat ("result-fail-hot").</summary>
+    ResultFailHot,
+
+    /// <summary>The fail screen after dying wet ("result-fail-wet").</summary>
+    ResultFailWet,
+
+    /// <summary>The fail screen after freezing ("result-fail-cold").</summary>
+    ResultFailCold,
+
+    /// <summary>The fail screen after arriving too weak to climb ("result-fail-weak").</summary>
+    ResultFailWeak,
 }

@@ -81,6 +81,9 @@ public class AdsManager : Behaviour
     private Action? _stepsBeforeReward;
     private bool _isRewardShowing;
 
+    // The level whose screen asked for the rewarded advertisement that was not there: the toast belongs on it.
+    private GameManager? _noAdsAskedIn;
+
     // The rewarded advertisement whose reward event has arrived (service thread writes, service thread reads).
     private volatile RewardedAd? _rewardEarnedBy;
 
@@ -116,6 +119,7 @@ public class AdsManager : Behaviour
         }
 
         isPlayFail = true;
+        _noAdsAskedIn = GameManager.instance is { IsAlive: true } manager ? manager : null;
         return false;
     }
 
@@ -263,11 +267,22 @@ public class AdsManager : Behaviour
             InterstitialAdTime += Host.Clock.FrameTime;
         }
 
-        // A toast shown in the frame a level reload was asked for would vanish with the old scene: wait for the new one.
+        // The toast tells the player to try again where they asked. Once that screen has gone (the unlock panel
+        // goes on to the next level at once) there is nothing to try again, and a toast over the next level's
+        // start would only puzzle: it is dropped.
         if (isPlayFail && Host.Scenes.PendingLoad is null)
         {
             isPlayFail = false;
-            ShowNoAdsToast();
+            if (_noAdsAskedIn is null || (_noAdsAskedIn.IsAlive && ReferenceEquals(_noAdsAskedIn, GameManager.instance)))
+            {
+                ShowNoAdsToast();
+            }
+            else
+            {
+                Host.Log.Info($"AdsManager: \"{NO_ADS_TOAST}\" is not shown: the screen that asked for the advertisement has gone.");
+            }
+
+            _noAdsAskedIn = null;
         }
     }
 

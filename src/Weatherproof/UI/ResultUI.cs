@@ -1,4 +1,5 @@
 using System.Globalization;
+using Weatherproof.Character;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
@@ -39,6 +40,16 @@ public class ResultUI : Behaviour
 
     public UnlockPanel? unlockPanel;
 
+    /// <summary>The fail panel's picture of why the level was lost, and its line saying so.</summary>
+    public Image? failReasonImage;
+
+    public Text? failReasonText;
+
+    /// <summary>Picture (sprite name) and line for each <see cref="FailReason"/>, by its value; scene data.</summary>
+    public string[] failReasonPictures = [];
+
+    public string[] failReasonTexts = [];
+
     /// <summary>The coins earned in this result; 0 on a fail.</summary>
     public int m_iReward;
 
@@ -50,6 +61,9 @@ public class ResultUI : Behaviour
     private bool _isPressTaken;
 
     private bool _isShown;
+
+    /// <summary>Whether the result is on the screen.</summary>
+    public bool IsShown => _isShown;
 
     /// <summary>How many coins fly for <paramref name="reward"/>: one per ten, at least five; none for no reward.</summary>
     public static int CoinsToFly(int reward) => reward <= 0 ? 0 : Math.Max(MIN_FLY_COINS, reward / 10);
@@ -162,6 +176,22 @@ public class ResultUI : Behaviour
     private void FailShow()
     {
         Required(failPanel, nameof(failPanel)).SetActive(true);
+        ShowFailReason(GameScene.instance is { IsAlive: true, m_character: { IsAlive: true } character } ? character.FailReason : FailReason.None);
+    }
+
+    /// <summary>The fail panel's one picture and line of why the level was lost (set when the panel opens).</summary>
+    public void ShowFailReason(FailReason reason)
+    {
+        var index = (int)reason;
+        if (failReasonImage is { } image && index < failReasonPictures.Length)
+        {
+            image.Sprite = failReasonPictures[index];
+        }
+
+        if (failReasonText is { } text && index < failReasonTexts.Length)
+        {
+            text.Value = failReasonTexts[index];
+        }
     }
 
     private void Reload()

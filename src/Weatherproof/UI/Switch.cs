@@ -25,6 +25,21 @@ public class Switch : Behaviour
     /// <summary>Seconds the knob takes to slide across.</summary>
     public const float SLIDE_DURATION = 0.5f;
 
+    /// <summary>The word on the track, on the side the knob leaves free, so the state reads without its colour or the knob's side.</summary>
+    public const string ON_WORD = "ON";
+
+    public const string OFF_WORD = "OFF";
+
+    /// <summary>Where the word sits: opposite the knob.</summary>
+    public static readonly Vector3 OnWordPosition = new(50f, -2f, 0f);
+
+    public static readonly Vector3 OffWordPosition = new(-50f, -2f, 0f);
+
+    /// <summary>The word's ink: white on the green track, slate on the grey one.</summary>
+    public static readonly Color OnWordInk = Color.White;
+
+    public static readonly Color OffWordInk = new(0.3f, 0.35f, 0.42f, 1f);
+
     public string? spOnBg;
     public string? spOffBg;
     public string? spOnIcon;
@@ -38,6 +53,9 @@ public class Switch : Behaviour
 
     /// <summary>The track: the switch's own image, taken when the switch is created.</summary>
     public Image? img;
+
+    /// <summary>The on/off word on the track; optional.</summary>
+    public Text? stateLabel;
 
     /// <summary>Shows <paramref name="isOn"/> at once, without sound or slide.</summary>
     public void Init(bool isOn)
@@ -53,7 +71,8 @@ public class Switch : Behaviour
         AudioManager.instance?.Tap();
         IsOn = !IsOn;
         ShowPictures();
-        Knob.Transform.DoLocalMove(IsOn ? ToggleOnPosition : ToggleOffPosition, SLIDE_DURATION);
+        // On real time: from the run the settings open over the pause, where scaled time stands still.
+        Knob.Transform.DoLocalMove(IsOn ? ToggleOnPosition : ToggleOffPosition, SLIDE_DURATION).SetUnscaled();
     }
 
     protected override void OnCreated() => img = GetComponent<Image>();
@@ -66,5 +85,11 @@ public class Switch : Behaviour
         var track = img ?? throw new InvalidOperationException($"Switch on '{Name}': the switch's object has no image for its track.");
         track.Sprite = IsOn ? spOnBg : spOffBg;
         Knob.Sprite = IsOn ? spOnIcon : spOffIcon;
+        if (stateLabel is { } label)
+        {
+            label.Value = IsOn ? ON_WORD : OFF_WORD;
+            label.Color = IsOn ? OnWordInk : OffWordInk;
+            label.Transform.LocalPosition = IsOn ? OnWordPosition : OffWordPosition;
+        }
     }
 }

@@ -27,6 +27,44 @@ public class InputStateTests
     }
 
     [Fact]
+    public void APressThatCameAndWentBetweenFramesShowsBothEdgesForOneFrame()
+    {
+        var state = new InputState();
+        state.BeginFrame();
+        state.ReportMousePress(MouseButton.Left);
+        state.ReportMouseRelease(MouseButton.Left);
+        state.ReportKeyPress(Key.Escape);
+        state.ReportPadPress(PadButton.A);
+
+        Assert.False(state.IsMouseButtonHeld(MouseButton.Left));
+        Assert.True(state.WasMouseButtonPressed(MouseButton.Left));
+        Assert.True(state.WasMouseButtonReleased(MouseButton.Left));
+        Assert.False(state.IsKeyHeld(Key.Escape));
+        Assert.True(state.WasKeyPressed(Key.Escape));
+        Assert.True(state.WasKeyReleased(Key.Escape));
+        Assert.True(state.WasPadButtonPressed(PadButton.A));
+        Assert.False(state.WasMouseButtonPressed(MouseButton.Right));
+
+        state.BeginFrame();
+        Assert.False(state.WasMouseButtonPressed(MouseButton.Left));
+        Assert.False(state.WasMouseButtonReleased(MouseButton.Left));
+        Assert.False(state.WasKeyPressed(Key.Escape));
+        Assert.False(state.WasKeyReleased(Key.Escape));
+        Assert.False(state.WasPadButtonPressed(PadButton.A));
+    }
+
+    [Fact]
+    public void AReportedPressOfAKeyStillHeldIsAPlainPress()
+    {
+        var state = new InputState();
+        state.BeginFrame();
+        state.SetKey(Key.Enter, true);
+        state.ReportKeyPress(Key.Enter);
+        Assert.True(state.WasKeyPressed(Key.Enter));
+        Assert.False(state.WasKeyReleased(Key.Enter));
+    }
+
+    [Fact]
     public void TouchesBelongToOneFrame()
     {
         var state = new InputState();

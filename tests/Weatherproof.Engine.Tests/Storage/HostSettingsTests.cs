@@ -47,6 +47,23 @@ public sealed class HostSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstLogLineComesBeforeWhatReadingTheSettingsReports()
+    {
+        // A settings file that cannot be read makes the store warn while the host is being made: the build's own
+        // line must still head the log, or a bug report's log would not say which build wrote it.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), "{ not json");
+        using (var host = new EngineHost(new HeadlessPlatform(), new HostOptions { DataFolder = _folder, EchoLog = false, FirstLogLine = "Game 9.8.7" }))
+        {
+            host.Log.Info("running");
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "log.txt"));
+        Assert.EndsWith("[info] Game 9.8.7", lines[0], StringComparison.Ordinal);
+        Assert.Contains(lines[1..], line => line.Contains("settings.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithoutADataFolderSettingsLiveInMemory()
     {
         using var host = new EngineHost(new HeadlessPlatform(), new HostOptions { EchoLog = false });

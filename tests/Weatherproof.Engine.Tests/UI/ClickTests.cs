@@ -86,7 +86,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void DraggingOffAndBackOntoAButtonStillClicks()
+    public void DraggingOffAndBackOntoAButtonIsADragNotAClick()
     {
         using var fx = new UiFixture();
         var clicks = new List<string>();
@@ -101,8 +101,66 @@ public class ClickTests
         fx.Input.MouseMoveTo(new Vector2(160, 160)).MouseRelease();
         fx.Play();
 
-        Assert.Equal(["A"], clicks);
+        Assert.Empty(clicks);
         Assert.False(button.IsPressed);
+    }
+
+    // A pointer may wobble a little on the way up and still click; further than the slop it is a drag (the slop
+    // is 16 reference units, 16 pixels on this 1080-wide screen).
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(12f, true)]
+    [InlineData(30f, false)]
+    [InlineData(90f, false)]
+    public void OnlyAPointerThatStaysNearWhereItWentDownClicks(float stray, bool isClick)
+    {
+        using var fx = new UiFixture();
+        var clicks = new List<string>();
+        UiFixture.Record(fx.ButtonBox("Wide", 100, 100, 400, 100), clicks);
+
+        fx.Input.MouseDrag(new Vector2(150, 150), new Vector2(150 + stray, 150));
+        fx.Input.TouchDrag(0, new Vector2(150, 150), new Vector2(150 + (stray / 2), 150), new Vector2(150 + stray, 150));
+        fx.Play();
+
+        Assert.Equal(isClick ? ["Wide", "Wide"] : [], clicks);
+    }
+
+    [Fact]
+    public void APressStrayingAndComingBackStillIsADrag()
+    {
+        using var fx = new UiFixture();
+        var clicks = new List<string>();
+        UiFixture.Record(fx.ButtonBox("Wide", 100, 100, 400, 100), clicks);
+
+        fx.Input.TouchDrag(0, new Vector2(150, 150), new Vector2(350, 150), new Vector2(150, 150));
+        fx.Play();
+
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameClicksOnce()
+    {
+        using var fx = new UiFixture();
+        var clicks = new List<string>();
+        var button = fx.ButtonBox("Button", 100, 100, 100, 100);
+        UiFixture.Record(button, clicks);
+
+        fx.Input.MouseClickWithinFrame(new Vector2(150, 150)).Idle(2);
+        fx.Play();
+
+        Assert.Equal(["Button"], clicks);
+        Assert.False(button.IsPressed);
+
+        // Up and down again between two frames while held: the earlier press clicks, the new one waits for its release.
+        fx.Input.MousePress(new Vector2(150, 150)).Frame(f => f.MouseClicksWithinFrame.Add(MouseButton.Left));
+        fx.Play();
+        Assert.Equal(["Button", "Button"], clicks);
+        Assert.True(button.IsPressed);
+
+        fx.Input.MouseRelease();
+        fx.Play();
+        Assert.Equal(["Button", "Button", "Button"], clicks);
     }
 
     [Fact]

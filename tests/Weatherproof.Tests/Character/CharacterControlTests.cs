@@ -204,6 +204,32 @@ public class CharacterControlTests : RunTest
         Assert.Equal(sign * 2f, c.Transform.Position.X, Tolerance);
     }
 
+    // The D-pad steers as the arrows do; the stick steers as far as it leans past its dead zone of 0.25, so 0.625
+    // (halfway from the dead zone to the rim) steers at half the speed and 0.2 not at all.
+    [Theory]
+    [InlineData(PadButton.DpadRight, 0f, 1f)]
+    [InlineData(PadButton.DpadLeft, 0f, -1f)]
+    [InlineData(null, 1f, 1f)]
+    [InlineData(null, -0.625f, -0.5f)]
+    [InlineData(null, 0.2f, 0f)]
+    public void TheGamepadSteersLikeTheArrowKeys(PadButton? button, float stickX, float sign)
+    {
+        var c = StartRun();
+
+        if (button is { } held)
+        {
+            Input.PadDown(held).Idle(24).PadUp(held);
+        }
+        else
+        {
+            Input.Stick(new Vector2(stickX, 0.9f)).Idle(24).Stick(Vector2.Zero);
+        }
+
+        Host.RunFrames(30);
+
+        Assert.Equal(sign * 2f, c.Transform.Position.X, Tolerance);
+    }
+
     [Fact]
     public void BothArrowKeysCancelOutAndKeysDoNotSteerBeforeTheRun()
     {

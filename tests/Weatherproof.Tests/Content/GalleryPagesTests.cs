@@ -1,5 +1,4 @@
 using System.Numerics;
-using Weatherproof.Content;
 using Weatherproof.Content.Gallery;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;

@@ -83,14 +83,14 @@ public class ResultScreenBuilderTests : ResultScreenTest
     }
 
     [Fact]
-    public void TheFailViewShowsTheWeatherMarks()
+    public void TheFailViewShowsOnePictureOfWhyTheLevelWasLost()
     {
         var panel = Open(View.Fail, 1);
         var sprites = DrawList().Where(i => IsUnder(i.Source.Transform, panel.Transform)).Select(i => i.Sprite).ToList();
 
-        Assert.Contains("mark-heat", sprites);
-        Assert.Contains("mark-wet", sprites);
-        Assert.Contains("mark-cold", sprites);
+        // Opened with no reason the character knows: the sad face alone, none of the weather marks beside it.
+        Assert.Single(sprites, s => ResultScreenBuilder.FailReasonPictures.Contains(s));
+        Assert.Contains("face-angry-1", sprites);
         Assert.DoesNotContain("coin", sprites);
     }
 

@@ -115,6 +115,13 @@ public class ScreenshotAidTests : GameTest
             ShownScreen.Interstitial => shownAd is InterstitialAd,
             ShownScreen.Rewarded => shownAd is RewardedAd,
             ShownScreen.Banner => LocalAdNetwork.For(Host).Screen is { IsBannerShown: true } && shownAd is null,
+            ShownScreen.Pause => manager.pauseUI!.IsPaused && Host.Clock.IsPaused,
+            ShownScreen.PauseFocus => manager.pauseUI!.IsPaused && Host.Find("Canvas")!.GetComponent<PanelHotkeys>() is { IsFocusShown: true, FocusedButton.Name: PauseBuilder.SettingsButtonName },
+            ShownScreen.SettingsOff => manager.settingsUI is { audioOn: false, hapticsOn: false, audioSwitch.IsOn: false, hapticsSwitch.IsOn: false },
+            ShownScreen.ResultFailHot => manager.resultUI!.failReasonImage!.Sprite == "mark-heat",
+            ShownScreen.ResultFailWet => manager.resultUI!.failReasonImage!.Sprite == "mark-wet",
+            ShownScreen.ResultFailCold => manager.resultUI!.failReasonImage!.Sprite == "mark-cold",
+            ShownScreen.ResultFailWeak => manager.resultUI!.failReasonImage!.Sprite == "mark-weak" && manager.resultUI.failPanel!.ActiveInHierarchy,
             _ => false,
         };
     }

@@ -58,6 +58,24 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version")]
+    [InlineData("--level 0 --version")]
+    [InlineData("--version --bogus")]
+    public void VersionIsAnsweredWhateverElseIsGiven(string line)
+    {
+        Assert.Equal(new LaunchOptions { Version = true }, CommandLine.Parse(line.Split(' ')));
+    }
+
+    [Fact]
+    public void HelpWinsOverVersion()
+    {
+        var options = CommandLine.Parse(["--version", "--help"]);
+
+        Assert.True(options.Help);
+        Assert.False(options.Version);
+    }
+
+    [Theory]
     [InlineData(new[] { "--levle", "3" }, "--levle", "unknown option")]
     [InlineData(new[] { "level" }, "level", "not an option")]
     [InlineData(new[] { "-x" }, "-x", "not an option")]
@@ -107,7 +125,7 @@ public class CommandLineTests
         string[] flags =
         [
             "--level", "--data-dir", "--seed", "--headless", "--frames", "--screenshot",
-            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h", "--show",
+            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h", "--show", "--version",
         ];
         foreach (var flag in flags)
         {

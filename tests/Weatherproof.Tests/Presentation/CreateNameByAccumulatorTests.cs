@@ -51,17 +51,14 @@ public class CreateNameByAccumulatorTests : GameTest
     {
         MakeRow(8, "Crate", -3);
         Host.RunFrames(30);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        var frames = GC.GetAllocatedBytesForCurrentThread() - before;
+        var withRow = Allocations.Least(() => Host.RunFrames(100));
 
         // Against the same host without the row.
         StartHost();
         Host.RunFrames(30);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        Assert.Equal(GC.GetAllocatedBytesForCurrentThread() - before, frames);
+        var without = Allocations.Least(() => Host.RunFrames(100));
+
+        Assert.Equal(without, withRow);
     }
 
     private static string Names(SceneObject row)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Weatherproof.Content;
+using Weatherproof.Content.Gallery;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Input;

@@ -71,6 +71,28 @@ public class BannerTests : AdsTest
     }
 
     [Fact]
+    public void ASteeringDragThatStartsOnTheBannerDoesNotOpenIt()
+    {
+        StartWithAds();
+        Click(Host.Find(PlayScene.StartControlName)!);
+        Host.RunFrames(3);
+        var banner = ScreenPart(HouseAdScreen.BannerName).GetComponent<RectTransform>()!.Rect;
+        var start = Ui.CanvasToScreen(Host, banner.Center);
+
+        // Down on the banner, a sweep to the side and up into the road, and back: the player steers.
+        Input.MouseDrag(start, start + new Vector2(120f, 0f), start + new Vector2(200f, 300f), start + new Vector2(40f, 10f));
+        Host.RunFrames(8);
+
+        Assert.False(Screen.IsBannerPanelShown);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+
+        // A tap is still a tap.
+        Input.MouseClick(start + new Vector2(6f, 0f));
+        Host.RunFrames(3);
+        Assert.True(Screen.IsBannerPanelShown);
+    }
+
+    [Fact]
     public void HidingTheBannerTakesItOffTheScreenAndShowingItBringsItBack()
     {
         StartWithAds();

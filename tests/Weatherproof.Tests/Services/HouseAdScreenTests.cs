@@ -75,7 +75,7 @@ public class HouseAdScreenTests : AdsTest
         Assert.True(Screen.CanClose);
         Assert.True(ScreenPart(HouseAdScreen.RewardLineName).ActiveSelf);
         Assert.False(ScreenPart(HouseAdScreen.PitchLineName).ActiveSelf);
-        Assert.Equal("Reward in 5", Screen.CountdownText);
+        Assert.Equal("Next level in 5", Screen.CountdownText);
 
         RunOutCountdown();
         Assert.Equal(HouseAdScreen.RewardEarnedText, Screen.CountdownText);

@@ -36,6 +36,45 @@ internal static class PanelDriver
         host.RunFrames(2);
     }
 
+    /// <summary>
+    /// Queues one named press of the keyboard or a gamepad: "Space", "Enter", "Esc", "P", "Tab", "Down", a key's
+    /// name "within a frame" (down and up between two frames), "Up" (the D-pad's), "A", "B", "Start" (the pad's).
+    /// </summary>
+    public static void Queue(ScriptedInputSource input, string press)
+    {
+        const string withinFrame = " within a frame";
+        if (press.EndsWith(withinFrame, StringComparison.Ordinal))
+        {
+            input.KeyTapWithinFrame(KeyNamed(press[..^withinFrame.Length]));
+            return;
+        }
+
+        switch (press)
+        {
+            case "Up":
+                input.PadTap(PadButton.DpadUp);
+                break;
+            case "A":
+                input.PadTap(PadButton.A);
+                break;
+            case "B":
+                input.PadTap(PadButton.B);
+                break;
+            case "Start":
+                input.PadTap(PadButton.Start);
+                break;
+            default:
+                input.KeyTap(KeyNamed(press));
+                break;
+        }
+    }
+
+    private static Key KeyNamed(string name) => name switch
+    {
+        "Esc" => Engine.Input.Key.Escape,
+        _ => Enum.Parse<Key>(name),
+    };
+
     public static void Key(EngineHost host, ScriptedInputSource input, Key key)
     {
         input.KeyTap(key);

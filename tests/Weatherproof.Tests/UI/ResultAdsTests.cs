@@ -256,6 +256,17 @@ public class ResultAdsTests : ResultScreenTest
         Assert.False(unlock.IsAlive);
         Assert.NotSame(gm, GameManager.instance);
         Assert.Empty(AppEvents(GetUnlock));
+
+        // "Try again later" would land on the next level's start, where there is nothing to try again: no toast.
+        var toast = GameManager.instance!.toastUI!;
+        for (var i = 0; i < 120; i++)
+        {
+            Host.RunFrame();
+            Assert.False(toast.SceneObject.ActiveSelf);
+        }
+
+        Assert.False(Ads.isPlayFail);
+        Assert.Contains(Lines(LogLevel.Info), l => l.Contains(AdsManager.NO_ADS_TOAST, StringComparison.Ordinal) && l.Contains("has gone", StringComparison.Ordinal));
     }
 
     /// <summary>Level 2 with advertisements loaded, its success paid and the unlock panel open (1.8 s after next).</summary>

@@ -222,7 +222,7 @@ public class SettingsUITests : GameTest
 
         var texts = items.Where(i => i.Kind == UiDrawKind.Text && IsUnder(i.Source!.Transform, screen.Transform)).ToList();
         Assert.Equal(
-            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, SettingsBuilder.VibrationCaption, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption },
+            new[] { SettingsBuilder.Title, SettingsBuilder.SoundCaption, Switch.ON_WORD, SettingsBuilder.VibrationCaption, Switch.ON_WORD, SettingsBuilder.PrivacyCaption, SettingsBuilder.TermsCaption, SettingsBuilder.VersionText },
             texts.Select(t => t.Text));
         var measurer = ApproximateTextMeasurer.Instance;
         foreach (var text in texts)
@@ -265,6 +265,10 @@ public class SettingsUITests : GameTest
         Assert.Equal(isOn ? SettingsBuilder.TrackOnSprite : SettingsBuilder.TrackOffSprite, control.img!.Sprite);
         Assert.Equal(SettingsBuilder.KnobSprite, control.btnIcon!.Sprite);
         Assert.Equal(new Vector3(isOn ? -53f : 53f, y, 0f), control.btnIcon.Transform.LocalPosition);
+
+        // The word says the state on the track's free side, whatever its colour or the knob's side.
+        Assert.Equal(isOn ? "ON" : "OFF", control.stateLabel!.Value);
+        Assert.True(control.stateLabel.Transform.LocalPosition.X * control.btnIcon.Transform.LocalPosition.X < 0f, "the word should sit opposite the knob");
     }
 
     private SettingsUI OpenSettings()

@@ -35,7 +35,15 @@ public sealed class HouseAdScreen : Behaviour
     public const string PitchLineName = "AdPitch";
     public const string CountdownName = "AdCountdown";
 
-    public const string RewardEarnedText = "Reward earned!";
+    /// <summary>
+    /// What a rewarded advertisement offers, once it has run out and while it runs. The game's one rewarded
+    /// advertisement takes the player on to the next level at once, so that is all these lines promise.
+    /// </summary>
+    public const string RewardEarnedText = "Done! On to the next level.";
+
+    public const string RewardOfferText = "Watch to the end to go on now";
+
+    public const string RewardCountdownText = "Next level in ";
 
     /// <summary>What an interstitial says once its countdown has run and its close button is there.</summary>
     public const string ThanksText = "Thanks for watching!";
@@ -184,7 +192,7 @@ public sealed class HouseAdScreen : Behaviour
             {
                 _shownSecond = second;
                 var text = second.ToString(CultureInfo.InvariantCulture);
-                _countdown.Value = _ad is RewardedAd ? "Reward in " + text : "Close in " + text;
+                _countdown.Value = _ad is RewardedAd ? RewardCountdownText + text : "Close in " + text;
             }
 
             return;
@@ -323,8 +331,9 @@ public sealed class HouseAdScreen : Behaviour
         WeatherRow(host, card.Transform, new Vector2(0f, 60f), 230f, 280f);
 
         rewardLine = Element(host, RewardLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);
-        Icon(host, rewardLine.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
-        Label(Stretch(host, "Text", rewardLine.Transform, 150f, 10f, 0f, 0f), "Watch to the end for a bonus", 50f, Hex("#B86A12"), TextAlignment.MiddleLeft, isBold: true);
+        // No coin here: the reward is the next level now, not money.
+        Icon(host, rewardLine.Transform, "tick", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
+        Label(Stretch(host, "Text", rewardLine.Transform, 150f, 10f, 0f, 0f), RewardOfferText, 50f, Hex("#B86A12"), TextAlignment.MiddleLeft, isBold: true);
 
         // The same slot on an interstitial, so its card is not half empty below the pictures.
         pitchLine = Element(host, PitchLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);

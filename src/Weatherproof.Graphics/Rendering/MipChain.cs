@@ -1,11 +1,11 @@
-namespace Weatherproof.Desktop.Rendering;
+namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>
 /// Builds a texture's whole mipmap chain on the CPU, on a worker thread at start-up. A software
 /// OpenGL spends far longer generating mipmaps on the main thread, and the box filter here weights
 /// colour by coverage so edges do not darken.
 /// </summary>
-internal static class MipChain
+public static class MipChain
 {
     /// <summary>Number of levels down to 1 × 1, level 0 included.</summary>
     public static int LevelCount(int width, int height)

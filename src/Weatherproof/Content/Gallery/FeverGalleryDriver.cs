@@ -2,7 +2,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
 using Weatherproof.Presentation;
 
-namespace Weatherproof.Content;
+namespace Weatherproof.Content.Gallery;
 
 /// <summary>
 /// Feeds a fever meter in the gallery, over and over: the bar climbs in steps to full (which starts fever), the fever

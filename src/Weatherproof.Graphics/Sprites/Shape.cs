@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// A 2D signed-distance shape in design units (y grows downward, like the image). Negative inside.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// A shape's distance sampled once per pixel over a region of the canvas (in pixels), so its shadow,

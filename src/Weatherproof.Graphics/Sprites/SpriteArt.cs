@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weatherproof.Content;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// The game's pictures, drawn from shapes. One look throughout: a soft shadow below, a dark outline in the
@@ -24,6 +24,7 @@ internal static class SpriteArt
             Icon("mark-heat", 1.6f, p => Badge(p, "#FF9A4A", "#F0432A", "#A02814", () => Flame(p))),
             Icon("mark-wet", 1.6f, p => Badge(p, "#6CCBFF", "#1F7FE0", "#154F94", () => WaterDrop(p))),
             Icon("mark-cold", 1.6f, p => Badge(p, "#B4ECFF", "#44A9E6", "#1D6592", () => SmallFlake(p))),
+            Icon("mark-weak", 1.6f, p => Badge(p, "#D9B8FF", "#9460E6", "#4E2C91", () => LowBattery(p))),
             Icon("face-happy-1", 2f, p => Face(p, 1, isHappy: true)),
             Icon("face-happy-2", 2f, p => Face(p, 2, isHappy: true)),
             Icon("face-happy-3", 2f, p => Face(p, 3, isHappy: true)),
@@ -49,6 +50,9 @@ internal static class SpriteArt
             Icon("bubble", 2f, Bubble),
             new("ring", 100, 100, 1.28f, Insets.None, Insets.All(2), p => p.Fill(Shape.Circle(50, 50, 43).Outline(9), "#FFFFFF")),
             Icon("tick", 1.28f, Tick),
+
+            // The keyboard's focus: a bright band inside a dark one, so it reads on light panels and dark veils alike.
+            NineSlice("focus-ring", 120, 120, Insets.All(46), Insets.None, FocusRing),
             Icon("cross", 1.28f, Cross),
             Icon("lock", 1.6f, Lock),
             new("shadow-blob", 100, 100, 1.28f, Insets.None, Insets.None, ShadowBlob),
@@ -200,6 +204,23 @@ internal static class SpriteArt
         p.Fill(Shape.Circle(50, 50, 35).Outline(2.2f), "#FFFFFF", 0.35f);
         symbol();
         Gloss(p, disc, 3f, 7f, 0.35f);
+    }
+
+    /// <summary>A battery with one red bar left: no strength to climb.</summary>
+    private static void LowBattery(SpritePainter p)
+    {
+        var body = Shape.RoundBox(47, 50, 46, 28, 7).Outline(5f);
+        var cap = Shape.RoundBox(74, 50, 7, 13, 2.5f);
+        p.Fill(body.Union(cap).Grow(2.5f), "#4E2C91", 0.55f);
+        p.Fill(body.Union(cap), "#FFFFFF");
+        p.Fill(Shape.RoundBox(33, 50, 11, 16, 3f), "#FF5A4A");
+    }
+
+    private static void FocusRing(SpritePainter p)
+    {
+        var box = Shape.RoundBox(60, 60, 108, 108, 44);
+        p.Fill(box.Outline(22f), "#14213D", 0.9f);
+        p.Fill(box.Outline(12f), "#FFD84A");
     }
 
     private static void Flame(SpritePainter p)

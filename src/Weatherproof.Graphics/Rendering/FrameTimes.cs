@@ -1,4 +1,4 @@
-namespace Weatherproof.Desktop.Rendering;
+namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>Collects frame durations into a buffer sized up front, so measuring allocates nothing per frame.</summary>
 public sealed class FrameTimes

@@ -5,7 +5,7 @@ using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.UI;
 using Weatherproof.Presentation;
 
-namespace Weatherproof.Content;
+namespace Weatherproof.Content.Gallery;
 
 /// <summary>
 /// The gallery's page of presentation pieces, each kept busy by a small driver since the game itself does not feed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>An axis-aligned rectangle in design units, used for shape bounds.</summary>
 internal readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)

@@ -1,4 +1,4 @@
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>Distances in from each edge of a sprite, in its pixels.</summary>
 public readonly record struct Insets(float Left, float Top, float Right, float Bottom)

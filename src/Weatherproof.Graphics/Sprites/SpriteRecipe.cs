@@ -1,4 +1,4 @@
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>
 /// How to make one named sprite: its size in design units, pixels per unit, its 9-slice border and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weatherproof.Engine.Rendering;
 
-namespace Weatherproof.Desktop.Rendering;
+namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>
 /// A mesh on the CPU in GL space (right-handed, counter-clockwise front faces), before upload.

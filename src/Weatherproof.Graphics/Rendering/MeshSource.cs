@@ -3,10 +3,10 @@ using Weatherproof.Engine.Rendering;
 using EngineColor = Weatherproof.Engine.Core.Color;
 using EngineMesh = Weatherproof.Engine.Rendering.Mesh;
 
-namespace Weatherproof.Desktop.Rendering;
+namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>
-/// Geometry ready for <see cref="MeshBatch"/>, on the CPU in GL space (right-handed, counter-clockwise fronts):
+/// Geometry ready for the desktop's mesh batch, on the CPU in GL space (right-handed, counter-clockwise fronts):
 /// the built-in shapes once at start-up, and each content mesh once per version of it.
 /// </summary>
 public sealed class MeshSource
@@ -33,7 +33,7 @@ public sealed class MeshSource
 
     public int VertexCount => Positions.Length;
 
-    internal static MeshSource FromShape(MeshShape shape)
+    public static MeshSource FromShape(MeshShape shape)
     {
         var data = MeshData.Build(shape);
         return new MeshSource([.. data.Positions], [.. data.Normals], [.. data.Uvs], [.. data.Indices], null);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>How a shape is coloured: one colour, a linear ramp between two points, or a radial ramp. Straight (not premultiplied) RGBA, 0..1.</summary>
 internal readonly struct Paint

@@ -1,4 +1,4 @@
-namespace Weatherproof.Desktop.Sprites;
+namespace Weatherproof.Graphics.Sprites;
 
 /// <summary>Places rectangles on shelves, tallest first, with a gap so filtering and mipmaps do not bleed between neighbours.</summary>
 internal static class AtlasPacker

@@ -1,7 +1,7 @@
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
 
-namespace Weatherproof.Content;
+namespace Weatherproof.Content.Gallery;
 
 /// <summary>
 /// Moves the last child of a row to the front at a steady pace, so the gallery shows the row's spacing and naming

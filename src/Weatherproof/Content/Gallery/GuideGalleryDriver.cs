@@ -2,7 +2,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
 using Weatherproof.Presentation;
 
-namespace Weatherproof.Content;
+namespace Weatherproof.Content.Gallery;
 
 /// <summary>Clicks a completion guide in the gallery at a steady pace, so it flashes without anyone tapping.</summary>
 internal sealed class GuideGalleryDriver : Behaviour

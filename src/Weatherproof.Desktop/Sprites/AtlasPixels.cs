@@ -1,4 +1,0 @@
-namespace Weatherproof.Desktop.Sprites;
-
-/// <summary>The painted sprite atlas (straight-alpha RGBA8, every mipmap level one after another) before upload, with where each sprite sits.</summary>
-public sealed record AtlasPixels(byte[] Pixels, int Width, int Height, int MipmapCount, IReadOnlyList<AtlasSprite> Sprites, TimeSpan PaintTime);
