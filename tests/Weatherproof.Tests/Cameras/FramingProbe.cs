@@ -76,6 +76,7 @@ internal sealed class FramingProbe
             HeadBlocker = FirstBlocker(eye, HeadPoint()),
             ChestBlocker = FirstBlocker(eye, _chest.Position),
             CameraInside = Containing(eye),
+            TipOverPiece = TipOverPiece(),
             Finish = finish,
         });
     }
@@ -108,6 +109,48 @@ internal sealed class FramingProbe
             FirstStairFront = _camera.WorldToViewportPoint(first - new Vector3(0f, 0f, depth * 0.5f)),
             Spectators = spectators,
         };
+    }
+
+    /// <summary>A piece still ahead of the character (or the tick or cross over it) that the weather badge covers, if any.</summary>
+    private string? TipOverPiece()
+    {
+        var tip = GameManager.instance?.playUI?.m_tipBoard?.weatherTip;
+        if (tip is null || !tip.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var badge = ViewRect.Empty;
+        foreach (var item in _items)
+        {
+            if (IsUnder(item.Source.Transform, tip.Transform))
+            {
+                badge = badge.Including(ToView(item));
+            }
+        }
+
+        if (badge.IsEmpty || badge.Width <= 0f)
+        {
+            return null;
+        }
+
+        var ahead = _character.Transform.Position.Z;
+        foreach (var renderer in _host.GetSystem<RenderWorld>().Renderers)
+        {
+            if (RoleOf(renderer) != Role.Piece || !renderer.SceneObject.ActiveInHierarchy
+                || renderer.SceneObject.GetComponentInParent<Clothing>() is not { m_bIsFindTarget: false } piece
+                || piece.Transform.Position.Z < ahead || piece.Transform.Position.Z > ahead + 60f)
+            {
+                continue;
+            }
+
+            if (RenderBounds.TryProject(_camera, RenderBounds.World(renderer), out var rect) && rect.Overlaps(badge))
+            {
+                return Describe(renderer);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The first visible graphic of a screen canvas (the play screen's interface, the banner) that overlaps <paramref name="rect"/>.</summary>
@@ -345,6 +388,9 @@ internal sealed class FrameSample
 
     /// <summary>The screen interface's graphic over the character or its bar, if any.</summary>
     public string? CoveringInterface { get; init; }
+
+    /// <summary>A piece still to come that the weather badge covers, if any.</summary>
+    public string? TipOverPiece { get; init; }
 
     /// <summary>At the front pose: the stairs and the crowd as seen.</summary>
     public FinishView? Finish { get; init; }

@@ -19,8 +19,8 @@ namespace Weatherproof.Tests.Cameras;
 /// <list type="bullet">
 /// <item>Running: the character whole inside the view with <see cref="Margin"/> to spare, between <see cref="RunHeight"/>
 /// of the view tall; its health bar, while shown, inside the view too; neither under the screen's interface.</item>
-/// <item>Always: no opaque scenery on the lines from the camera to the character's head and chest, and the camera inside
-/// no scenery.</item>
+/// <item>Always: no opaque scenery on the lines from the camera to the character's head and chest, the camera inside
+/// no scenery, and the weather badge over no piece still ahead.</item>
 /// <item>The finish swing: the character whole in view, never taller than half the view.</item>
 /// <item>The front pose where the finish ends: the character between <see cref="EndHeight"/> of the view tall, clear of
 /// the interface, the stair it stands on and the first stair in view (so the flight it climbed is), and at least two
@@ -126,6 +126,11 @@ public class FramingTests : GameTest
             if ((s.HeadBlocker ?? s.ChestBlocker) is { } blocker)
             {
                 Fault(s, $"{blocker} stands between the camera and the character");
+            }
+
+            if (s.TipOverPiece is { } piece)
+            {
+                Fault(s, $"the weather badge covers {piece}, still ahead");
             }
 
             if (s.CameraInside is { } inside)

@@ -212,9 +212,14 @@ public static class FinishBuilder
         return people;
     }
 
+    /// <summary>
+    /// Pairs of lamps along the landing's edges, warm globes on short posts. Nothing crosses the landing: from the
+    /// front shot, which looks back over it, a bar across would read as another step.
+    /// </summary>
     private static SceneObject BuildRoadLights(EngineHost host, Transform root)
     {
         var glow = Parts.Glow("Road light", WorldPalette.RoadLight);
+        var post = Parts.Lit("Road light post", WorldPalette.ArchPost);
         var road = Parts.Node(host, "RoadFx", root, Vector3.Zero);
         var top = StairRise * StairCount;
         var x = (StairWidth * 0.5f) - 0.2f;
@@ -222,9 +227,12 @@ public static class FinishBuilder
         {
             var z = StairsEnd + 0.6f + (i * RoadLightSpacing);
             var light = Parts.Node(host, "RoadLight" + (i + 1), road.Transform, new Vector3(0f, top, z));
-            Parts.Shape(host, "PostLeft", light.Transform, MeshShape.Cylinder, new Vector3(-x, 0.5f, 0f), new Vector3(0.22f, 1f, 0.22f), glow);
-            Parts.Shape(host, "PostRight", light.Transform, MeshShape.Cylinder, new Vector3(x, 0.5f, 0f), new Vector3(0.22f, 1f, 0.22f), glow);
-            Parts.Shape(host, "Strip", light.Transform, MeshShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(StairWidth - 0.4f, 0.03f, 0.25f), glow);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                Parts.Shape(host, side < 0 ? "PostLeft" : "PostRight", light.Transform, MeshShape.Cylinder, new Vector3(side * x, 0.25f, 0f), new Vector3(0.1f, 0.5f, 0.1f), post);
+                Parts.Shape(host, side < 0 ? "LampLeft" : "LampRight", light.Transform, MeshShape.Sphere, new Vector3(side * x, 0.6f, 0f), new Vector3(0.28f), glow);
+            }
+
             light.SetActive(false);
         }
 
