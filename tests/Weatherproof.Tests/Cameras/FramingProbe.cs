@@ -27,6 +27,11 @@ internal sealed class FramingProbe
     private readonly List<MeshRenderer> _scenery = new();
     private readonly Camera _camera;
 
+    /// <summary>The view the label is measured at: the game's default window.</summary>
+    public const int MeasuredViewHeight = 960;
+
+    private static readonly float CapPerSize = TrueTypeMetrics.CapHeightPerSize(Path.Combine(RepositoryPaths.Fonts, GameTexts.FontFileFor(FontFace.Display)));
+
     public FramingProbe(EngineHost host, CharacterControl character)
     {
         _host = host;
@@ -77,6 +82,7 @@ internal sealed class FramingProbe
             ChestBlocker = FirstBlocker(eye, _chest.Position),
             CameraInside = Containing(eye),
             TipOverPiece = TipOverPiece(),
+            LabelCapPixels = bar is null ? null : LabelCapPixels(),
             Finish = finish,
         });
     }
@@ -109,6 +115,21 @@ internal sealed class FramingProbe
             FirstStairFront = _camera.WorldToViewportPoint(first - new Vector3(0f, 0f, depth * 0.5f)),
             Spectators = spectators,
         };
+    }
+
+    /// <summary>How tall the status label's capitals are drawn, in pixels of a <see cref="MeasuredViewHeight"/>-high view.</summary>
+    private float? LabelCapPixels()
+    {
+        var label = _character.m_hpPrgress?.m_statusText;
+        foreach (var item in _items)
+        {
+            if (ReferenceEquals(item.Source, label))
+            {
+                return item.FontSize * MeasuredViewHeight / _host.Input.ScreenHeight * CapPerSize;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A piece still ahead of the character (or the tick or cross over it) that the weather badge covers, if any.</summary>
@@ -388,6 +409,9 @@ internal sealed class FrameSample
 
     /// <summary>The screen interface's graphic over the character or its bar, if any.</summary>
     public string? CoveringInterface { get; init; }
+
+    /// <summary>The status label's cap height in pixels of a 960-high view, while the bar shows.</summary>
+    public float? LabelCapPixels { get; init; }
 
     /// <summary>A piece still to come that the weather badge covers, if any.</summary>
     public string? TipOverPiece { get; init; }

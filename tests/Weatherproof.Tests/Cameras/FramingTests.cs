@@ -18,7 +18,8 @@ namespace Weatherproof.Tests.Cameras;
 /// is a little larger than the figure itself.
 /// <list type="bullet">
 /// <item>Running: the character whole inside the view with <see cref="Margin"/> to spare, between <see cref="RunHeight"/>
-/// of the view tall; its health bar, while shown, inside the view too; neither under the screen's interface.</item>
+/// of the view tall; its health bar, while shown, inside the view too, its label's capitals at least
+/// <see cref="MinLabelCapPixels"/> tall at 540 × 960; neither under the screen's interface.</item>
 /// <item>Always: no opaque scenery on the lines from the camera to the character's head and chest, the camera inside
 /// no scenery, and the weather badge over no piece still ahead.</item>
 /// <item>The finish swing: the character whole in view, never taller than half the view.</item>
@@ -29,6 +30,9 @@ namespace Weatherproof.Tests.Cameras;
 /// </remarks>
 public class FramingTests : GameTest
 {
+    /// <summary>The status label's capitals at least this many pixels tall at 540 × 960 while running.</summary>
+    public const float MinLabelCapPixels = 14f;
+
     /// <summary>Clear space kept between the character and each edge of the view.</summary>
     public const float Margin = 0.03f;
 
@@ -116,6 +120,11 @@ public class FramingTests : GameTest
             if (s.Bar is { } bar && !bar.IsInsideView(Margin))
             {
                 Fault(s, $"the health bar is not whole in view ({bar})");
+            }
+
+            if (s.Phase == RunPhase.Run && s.LabelCapPixels is { } cap && cap < MinLabelCapPixels)
+            {
+                Fault(s, $"the status label's capitals are {cap:0.0} px tall at 540 × 960");
             }
 
             if (s.Phase != RunPhase.Swing && s.CoveringInterface is { } cover)
