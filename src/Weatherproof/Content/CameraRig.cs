@@ -59,8 +59,11 @@ public static class CameraRig
     /// <summary>The same as the angle the camera manager's first swing starts from.</summary>
     public static readonly Vector3 ShowCameraAngles = new(25f, 0f, 0f);
 
-    /// <summary>Ahead of the main camera and up to the right, so the sun's glare sits near the top of the view.</summary>
-    public static readonly Vector3 LensFlarePosition = new(1.5f, 3.5f, 10f);
+    /// <summary>Where the sun's glare stands in the running camera's own space: ahead and up to the right, near the top of the view.</summary>
+    public static readonly Vector3 LensFlareView = new(1.5f, 3.5f, 10f);
+
+    /// <summary>Sunlight, warmer than white.</summary>
+    public static readonly Color LensFlareColor = new(1f, 0.9f, 0.68f, 1f);
 
     /// <summary>The rig's scale per axis: what maps the manager's side and front poses onto <see cref="SideShot"/> and <see cref="FrontShot"/>.</summary>
     public static Vector3 RigScale => Divide(FrontShot - SideShot, CameraManager.FrontPosition - CameraManager.SidePosition);
@@ -70,6 +73,20 @@ public static class CameraRig
 
     /// <summary>The show camera's place under the rig while running: <see cref="RunShot"/> in the rig's scaled space.</summary>
     public static Vector3 ShowCameraPosition => Divide(RunShot - RigOffset, RigScale);
+
+    /// <summary>
+    /// The flare's place under the main camera. The rig's scale stretches everything under the cameras, so the place
+    /// is taken back through it for the running pose, where the sun shows; the glare then lands at <see cref="LensFlareView"/>.
+    /// </summary>
+    public static Vector3 LensFlarePosition
+    {
+        get
+        {
+            var turn = Rotation.FromEuler(ShowCameraAngles);
+            var inRig = Vector3.Transform(LensFlareView, turn) / RigScale;
+            return Vector3.Transform(inRig, Quaternion.Inverse(turn));
+        }
+    }
 
     /// <summary>Where the rig stands before following begins: at its offset from the look-at point of a character at the origin.</summary>
     public static Vector3 RigPosition => FigureLayout.LookAtPosition + RigOffset;
@@ -112,7 +129,11 @@ public static class CameraRig
             // The sunny areas fade the flare found on the main camera's first child, so it must stay first.
             var flare = host.CreateObject(LensFlareName, main.Transform);
             flare.Transform.LocalPosition = LensFlarePosition;
-            flare.AddComponent<LensFlare>(l => l.Brightness = 0f);
+            flare.AddComponent<LensFlare>(l =>
+            {
+                l.Brightness = 0f;
+                l.Color = LensFlareColor;
+            });
 
             manager = rig.AddComponent<CameraManager>(m =>
             {
