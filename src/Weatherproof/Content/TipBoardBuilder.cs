@@ -22,7 +22,7 @@ public static class TipBoardBuilder
     public const float WorldScale = 0.0055f;
 
     /// <summary>Where the weather badge stands from the canvas's point over the head, in reference units: left of and below the feet.</summary>
-    public static readonly Vector2 WeatherTipPosition = new(-215f, -540f);
+    public static readonly Vector2 WeatherTipPosition = new(-215f, -600f);
 
     /// <summary>Weather pictures by weather index: sunny, rain, snow.</summary>
     public static readonly string[] WeatherPictures = ["sun", "rain-cloud", "snowflake"];
