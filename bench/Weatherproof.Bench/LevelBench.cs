@@ -111,7 +111,8 @@ public static class LevelBench
             $"level {PlayScene.LevelCount} played by the bot: {count} frames, median {frames[count / 2]:F3} ms, p99 {frames[(int)(count * 0.99)]:F3} ms, {bytes / (double)Math.Max(1, count - 120):F1} bytes a frame after warm-up (rows filling and pieces flying included)"));
     }
 
-    private static EngineHost Boot()
+    /// <summary>A headless run of the game with the bot's hand on the input, its play scene started.</summary>
+    internal static EngineHost Boot()
     {
         var platform = new HeadlessPlatform { Input = new AutoPlayInputSource(new ScriptedInputSource()) };
         var host = new EngineHost(platform, new HostOptions { Seed = 1, EchoLog = false });

@@ -18,8 +18,10 @@ public static class Program
                 return LevelBench.Run();
             case "alloc":
                 return AllocBench.Run(args[1..]);
+            case "human":
+                return HumanBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels|alloc [LEVEL]>");
+                Console.Error.WriteLine("usage: Weatherproof.Bench <physics|tweens|animators|ui|levels|alloc [LEVEL]|human [SEEDS] [LEVEL ...] [--steady] [--misread=U,R] [--steer=S] [--aim=A] [--trace]>");
                 return 2;
         }
     }

@@ -7,7 +7,6 @@ using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Storage;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
-using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Desktop;
 
@@ -16,11 +15,22 @@ public static class Program
     public const int BadArgumentsExitCode = 2;
     public const int FailureExitCode = 1;
 
+    /// <summary>Another running copy of the game holds the data folder; this one did not start.</summary>
+    public const int DataFolderInUseExitCode = 4;
+
+    /// <summary>The run went as asked but its --screenshot could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 5;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
         {
             return ImageCheck.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == SoundCheck.Flag)
+        {
+            return SoundCheck.Run(args);
         }
 
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)
@@ -50,13 +60,6 @@ public static class Program
             return 0;
         }
 
-        // Before anything boots: the start-up scene reads it to decide whether there is advertising at all. Nobody
-        // watches a bot play, so its advertisements close themselves once their countdown has run.
-        AdsNetworkSettings.Mode = options.Ads;
-        AdsNetworkSettings.IsAutoClosing = options.Autoplay;
-        AutoPlayer.IsEnabled = options.Autoplay;
-        ScreenshotAid.Requested = options.Show;
-
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return BadArguments("--screenshot: a headless run draws nothing to save; leave out --headless or --screenshot");
@@ -72,6 +75,11 @@ public static class Program
         {
             return Run(options);
         }
+        catch (DataFolderInUseException error)
+        {
+            Console.Error.WriteLine($"Weatherproof: {error.Message}");
+            return DataFolderInUseExitCode;
+        }
         catch (Exception error) when (error is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Weatherproof: {error.Message}");
@@ -86,7 +94,7 @@ public static class Program
         if (options.Headless)
         {
             var headless = new HeadlessPlatform();
-            headless.Input = AutoPlayer.WrapInput(headless.Input);
+            headless.Input = AutoPlayer.WrapInput(headless.Input, options);
             platform = headless;
             requestQuit = () => headless.IsQuitRequested = true;
         }
@@ -121,7 +129,7 @@ public static class Program
 
             try
             {
-                GameBoot.Start(host, options.Scene);
+                GameBoot.Start(host, options);
             }
             catch (ArgumentException) when (options.Scene is { } name && !host.Scenes.Contains(name))
             {
@@ -131,7 +139,7 @@ public static class Program
             }
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
-            return 0;
+            return platform is RaylibPlatform { IsScreenshotFailed: true } ? ScreenshotFailedExitCode : 0;
         }
         finally
         {
@@ -143,9 +151,15 @@ public static class Program
     {
         try
         {
+            var folder = DataFolder.Locate(options.DataDir, out var problem);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine($"Weatherproof: {problem}");
+            }
+
             return new EngineHost(platform, new HostOptions
             {
-                DataFolder = DataFolder.Resolve(options.DataDir),
+                DataFolder = folder,
                 Seed = options.Seed,
                 CatchHookExceptions = true,
                 FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",

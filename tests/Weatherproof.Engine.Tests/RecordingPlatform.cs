@@ -33,9 +33,7 @@ internal sealed class RecordingPlatform : IPlatform
 
     public void Draw(EngineHost host) => Journal.Add("draw");
 
-    public void OpenUrl(string url)
-    {
-    }
+    public bool OpenUrl(string url) => true;
 
     public void Dispose()
     {

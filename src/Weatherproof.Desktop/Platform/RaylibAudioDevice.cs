@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Weatherproof.Engine.Audio;
 using Weatherproof.Hosting;
@@ -9,10 +11,23 @@ namespace Weatherproof.Desktop.Platform;
 /// (sharing the samples), so one clip can sound several times at once. Voices keep time as the silent device does
 /// (a voice lasts its clip's length from the end of its delay), so the game sees the same answers with and without
 /// sound, and clips known only by name play silently. Without a sound device everything is refused quietly.
+/// Everything raylib mixes passes a <see cref="PeakLimiter"/> on its way to the speakers, so sounds that meet at
+/// their loudest are held just below full scale rather than clipped.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    /// <summary>Where the mix is held: about −1 dB, a little room for the sound server's own conversion.</summary>
+    public const float MixCeiling = 0.89f;
+
+    // raylib mixes in 32-bit floats, two channels; the rate only sets how fast the limiter lets go.
+    private const int MixChannels = 2;
+    private const int MixRate = 48_000;
+
+    // The mix callback comes from raylib's sound thread, which knows nothing of this object.
+    private static readonly PeakLimiter Limiter = new(MixCeiling, MixRate);
+
+    // Sized for every clip the game has, so the first play of each does not grow it.
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(64);
     private readonly HashSet<AudioClip> _unplayable = new();
     private readonly VoiceTable<SoundVoice> _voices = new();
     private readonly Action<string> _log;
@@ -28,6 +43,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
+        if (IsReady)
+        {
+            unsafe
+            {
+                Raylib.AttachAudioMixedProcessor(&LimitMix);
+            }
+        }
     }
 
     public bool IsReady { get; }
@@ -137,9 +159,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _sounds.Clear();
         if (IsReady)
         {
+            unsafe
+            {
+                Raylib.DetachAudioMixedProcessor(&LimitMix);
+            }
+
             Raylib.CloseAudioDevice();
         }
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, (int)(frames * MixChannels)), MixChannels);
 
     /// <summary>The uploaded sound of a clip with samples, made on its first play; null for clips known by name only.</summary>
     private unsafe Sound? SoundOf(AudioClip clip)
@@ -187,7 +218,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool HasSound;
         public bool IsStarted;
 
-        protected internal override void OnReleased()
+        protected override void OnReleased()
         {
             if (HasSound)
             {

@@ -61,7 +61,7 @@ public sealed class RaylibPlatform : IPlatform
         _assets = assets;
 
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
-        _inputSource = AutoPlayer.WrapInput(_input);
+        _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
@@ -229,7 +229,15 @@ public sealed class RaylibPlatform : IPlatform
         {
             _isScreenshotTaken = true;
             Rlgl.DrawRenderBatchActive();
-            host.Log.Info(Screenshot.Save(path));
+            if (Screenshot.TrySave(path, out var line))
+            {
+                host.Log.Info(line);
+            }
+            else
+            {
+                host.Log.Error(line);
+                IsScreenshotFailed = true;
+            }
         }
 
         Raylib.EndDrawing();
@@ -244,11 +252,23 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
-        var line = UrlOpener.Open(url);
-        _host?.Log.Info(line);
+        var isOpened = UrlOpener.TryOpen(url, out var line);
+        if (isOpened)
+        {
+            _host?.Log.Info(line);
+        }
+        else
+        {
+            _host?.Log.Warning(line);
+        }
+
+        return isOpened;
     }
+
+    /// <summary>True once a --screenshot could not be saved, so the run ends with its own exit code.</summary>
+    public bool IsScreenshotFailed { get; private set; }
 
     /// <summary>Ends the run after the current frame (Ctrl+C in the terminal).</summary>
     public void RequestQuit() => _isQuitAsked = true;

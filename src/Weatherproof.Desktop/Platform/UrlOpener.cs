@@ -4,8 +4,9 @@ using Weatherproof.Hosting;
 namespace Weatherproof.Desktop.Platform;
 
 /// <summary>
-/// Opens web and file addresses with the system's opener: the address is handed over as one argument, never
-/// through a shell, so nothing in it can be run as a command. Other schemes are refused.
+/// Opens the pages' addresses with the system's opener: the address is handed over as one argument, never
+/// through a shell, so nothing in it can be run as a command. Anything <see cref="OpenableAddress"/> does not
+/// allow is refused.
 /// </summary>
 public static class UrlOpener
 {
@@ -13,12 +14,14 @@ public static class UrlOpener
     public static string Opener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    /// <summary>Starts the opener; returns a line for the log saying what happened.</summary>
-    public static string Open(string url)
+    /// <summary>Starts the opener; <paramref name="line"/> says for the log what happened.</summary>
+    /// <returns>False when the address was refused or the opener could not be started.</returns>
+    public static bool TryOpen(string url, out string line)
     {
         if (!OpenableAddress.IsAllowed(url))
         {
-            return $"Links: refused to open \"{url}\": only http, https and file addresses are opened.";
+            line = $"Links: refused to open \"{url}\": only https addresses without user information and the pages shipped with the game are opened.";
+            return false;
         }
 
         try
@@ -26,11 +29,13 @@ public static class UrlOpener
             var start = new ProcessStartInfo { FileName = Opener, UseShellExecute = false };
             start.ArgumentList.Add(url);
             using var process = Process.Start(start);
-            return $"Links: opened {url}";
+            line = $"Links: opened {url}";
+            return process is not null;
         }
         catch (Exception error) when (error is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            return $"Links: could not open {url} with {Opener}: {error.Message}";
+            line = $"Links: could not open {url} with {Opener}: {error.Message}";
+            return false;
         }
     }
 }

@@ -27,6 +27,7 @@ public sealed class Animator : Behaviour
     private AnimatorController? _controller;
     private AnimatorController? _resolvedController;
     private AnimatorSystem? _system;
+    private AnimatorChecks? _checks;
     private int _resolvedVersion = -1;
     private bool _isBindingDirty;
     private Transform?[] _bones = [];
@@ -100,6 +101,8 @@ public sealed class Animator : Behaviour
     public float NormalizedTime => (float)_current.NormalizedTime;
 
     private AnimatorSystem System => _system ??= Host.GetSystem<AnimatorSystem>();
+
+    private AnimatorChecks Checks => _checks ??= new AnimatorChecks(this, Host, System);
 
     private object NoticeScope => (object?)_controller ?? this;
 
@@ -343,11 +346,7 @@ public sealed class Animator : Behaviour
             var index = controller.FindBone(name);
             if (index < 0)
             {
-                if (System.IsFirstNotice(controller, AnimatorNotice.UnknownBone, name))
-                {
-                    Host.Log.Warning($"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no bone '{name}'; the binding is ignored.");
-                }
-
+                Checks.ReportUnknownBone(controller, name);
                 continue;
             }
 
@@ -380,105 +379,12 @@ public sealed class Animator : Behaviour
         _resolvedController = controller;
         _resolvedVersion = controller.Version;
         _isBindingDirty = false;
-        ReportDefinitionMistakes(controller);
+        Checks.ReportDefinitionMistakes(controller);
     }
 
-    private void ReportDefinitionMistakes(AnimatorController controller)
-    {
-        foreach (var state in controller.States)
-        {
-            if (state.Blend is { } blend && state.BlendParameterIndex < 0 && System.IsFirstNotice(controller, AnimatorNotice.UnknownParameter, blend.Parameter))
-            {
-                Host.Log.Warning($"Animator on '{SceneObject.Name}': blend state '{state.Name}' of controller '{controller.Name}' reads a parameter '{blend.Parameter}' it does not have; it plays its first clip.");
-            }
+    private int FindParameter(string name, AnimatorParameterType type) => Checks.ParameterIndex(IsResolved() ? _controller : null, name, type);
 
-            foreach (var transition in state.Transitions)
-            {
-                ReportTransitionMistakes(controller, transition);
-            }
-        }
-
-        foreach (var transition in controller.AnyStateTransitions)
-        {
-            ReportTransitionMistakes(controller, transition);
-        }
-    }
-
-    private void ReportTransitionMistakes(AnimatorController controller, AnimatorTransition transition)
-    {
-        if (transition.Conditions.Count == 0 && transition.ExitTime is null && System.IsFirstNotice(transition, AnimatorNotice.TransitionNeverFires, string.Empty))
-        {
-            Host.Log.Warning($"Controller '{controller.Name}': transition {transition} has neither conditions nor an exit time and never fires.");
-        }
-
-        for (var i = 0; i < transition.Conditions.Count; i++)
-        {
-            var name = transition.Conditions[i].Parameter;
-            if (transition.ParameterIndexAt(i) < 0 && System.IsFirstNotice(controller, AnimatorNotice.UnknownParameter, name))
-            {
-                Host.Log.Warning($"Controller '{controller.Name}': transition {transition} tests a parameter '{name}' it does not have; it never fires.");
-            }
-        }
-    }
-
-    private int FindParameter(string name, AnimatorParameterType type)
-    {
-        if (!IsResolved())
-        {
-            if (System.IsFirstNotice(this, AnimatorNotice.NoController, name))
-            {
-                Host.Log.Warning($"Animator on '{SceneObject.Name}' has no controller; parameter '{name}' is ignored.");
-            }
-
-            return -1;
-        }
-
-        var controller = _controller!;
-        var index = controller.FindParameter(name);
-        if (index < 0)
-        {
-            if (System.IsFirstNotice(controller, AnimatorNotice.UnknownParameter, name))
-            {
-                Host.Log.Warning($"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no parameter '{name}'; ignored.");
-            }
-
-            return -1;
-        }
-
-        var actual = controller.Parameters[index].Type;
-        if (actual != type)
-        {
-            if (System.IsFirstNotice(controller, AnimatorNotice.WrongParameterType, name))
-            {
-                Host.Log.Warning($"Animator on '{SceneObject.Name}': parameter '{name}' of controller '{controller.Name}' is a {actual}, not a {type}; ignored.");
-            }
-
-            return -1;
-        }
-
-        return index;
-    }
-
-    private AnimatorState? FindState(string stateName)
-    {
-        if (!IsResolved())
-        {
-            if (System.IsFirstNotice(this, AnimatorNotice.NoController, stateName))
-            {
-                Host.Log.Warning($"Animator on '{SceneObject.Name}' has no controller; state '{stateName}' is not played.");
-            }
-
-            return null;
-        }
-
-        var state = _controller!.FindState(stateName);
-        if (state is null && System.IsFirstNotice(_controller, AnimatorNotice.UnknownState, stateName))
-        {
-            Host.Log.Warning($"Animator on '{SceneObject.Name}': controller '{_controller.Name}' has no state '{stateName}'; not played.");
-        }
-
-        return state;
-    }
+    private AnimatorState? FindState(string stateName) => Checks.State(IsResolved() ? _controller : null, stateName);
 
     private void Enter(AnimatorState state, float normalizedTime)
     {
@@ -594,9 +500,9 @@ public sealed class Animator : Behaviour
             }
         }
 
-        if (!isHandled && System.IsFirstNotice(NoticeScope, AnimatorNotice.UnknownOperation, name))
+        if (!isHandled)
         {
-            Host.Log.Error($"Animator on '{SceneObject.Name}': clip '{clip.Name}' has an event '{name}', but no behaviour of the object has a parameterless operation by that name.");
+            Checks.ReportUnknownOperation(NoticeScope, clip, name);
         }
 
         return serial == _stateSerial && IsActiveAndEnabled;

@@ -9,7 +9,8 @@ namespace Weatherproof.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<OneShot> _oneShots = new();
+    // Room for the one-shots a busy moment has sounding together, so playing them does not grow the list.
+    private readonly List<OneShot> _oneShots = new(VoiceTable<TimedVoice>.ReadyVoices);
     private int _voice;
     private float _volume = 1f;
     private AudioSystem? _system;

@@ -9,7 +9,9 @@ namespace Weatherproof.Engine.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly VoiceTable<TimedVoice> _voices = new();
-    private readonly List<AudioEvent> _events = new();
+    // A whole run of the bot through every level asks for a few hundred sounds: room for them from the start, so
+    // hearing one does not grow the list in the middle of a frame.
+    private readonly List<AudioEvent> _events = new(512);
     private int _maxEvents = 10_000;
 
     /// <summary>True unless a test sets it false to stand for a machine without sound.</summary>

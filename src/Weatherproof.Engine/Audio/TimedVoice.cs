@@ -5,7 +5,7 @@ namespace Weatherproof.Engine.Audio;
 /// delay) and ends after its clip's length of unpaused time, or never while looping, unless stopped first.
 /// Devices that drive real sound derive from it to hold their handles.
 /// </summary>
-internal class TimedVoice
+public class TimedVoice
 {
     public int Id { get; internal set; }
 
@@ -29,7 +29,9 @@ internal class TimedVoice
     public static double DelayOf(double delaySeconds) => double.IsFinite(delaySeconds) && delaySeconds > 0.0 ? delaySeconds : 0.0;
 
     /// <summary>Called once the voice has ended or been stopped and leaves the table, before it is kept for reuse.</summary>
-    protected internal virtual void OnReleased()
+    protected virtual void OnReleased()
     {
     }
+
+    internal void Release() => OnReleased();
 }

@@ -6,12 +6,24 @@ namespace Weatherproof.Engine.Audio;
 /// The operations that change a voice return it (null when the call does nothing), for the device to follow
 /// with its own output.
 /// </summary>
-internal sealed class VoiceTable<TVoice>
+public sealed class VoiceTable<TVoice>
     where TVoice : TimedVoice, new()
 {
-    private readonly List<TVoice> _voices = new();
-    private readonly Stack<TVoice> _spare = new();
+    /// <summary>Voices made ready up front: more than the game ever has sounding at once.</summary>
+    public const int ReadyVoices = 32;
+
+    private readonly List<TVoice> _voices = new(ReadyVoices);
+    private readonly Stack<TVoice> _spare = new(ReadyVoices);
     private int _lastVoice;
+
+    public VoiceTable()
+    {
+        // Made now rather than on the first busy moment of a run, so playing allocates nothing even then.
+        for (var i = 0; i < ReadyVoices; i++)
+        {
+            _spare.Push(new TVoice());
+        }
+    }
 
     /// <summary>The latest host time handed to <see cref="AdvanceTo"/>; it never goes back.</summary>
     public double Now { get; private set; }
@@ -182,7 +194,7 @@ internal sealed class VoiceTable<TVoice>
 
     private void Release(TVoice voice)
     {
-        voice.OnReleased();
+        voice.Release();
         voice.Clip = null!;
         _spare.Push(voice);
     }

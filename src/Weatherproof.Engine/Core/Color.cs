@@ -30,6 +30,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>A colour written in code as "#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <exception cref="FormatException">The text is neither.</exception>
+    public static Color FromHex(string hex) =>
+        TryParseHex(hex, out var color) ? color : throw new FormatException($"'{hex}' is not a #RRGGBB or #RRGGBBAA colour.");
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns false for anything else.</summary>
     public static bool TryParseHex(string text, out Color color)
     {

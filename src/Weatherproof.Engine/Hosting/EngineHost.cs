@@ -26,6 +26,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<HostSystem> _systems = new();
     private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private readonly FixedStepper _stepper;
+    private DataFolderLock? _folderLock;
     private bool _isDisposed;
 
     public EngineHost(IPlatform platform, HostOptions? options = null)
@@ -35,18 +36,17 @@ public sealed class EngineHost : IDisposable
         Options = options;
         CatchHookExceptions = options.CatchHookExceptions;
         Log = new Log { EchoToStandardError = options.EchoLog };
-        if (options.DataFolder is { } folder)
-        {
-            Directory.CreateDirectory(folder);
-            Log.AttachFile(Path.Combine(folder, "log.txt"));
-        }
-
+        var notSaving = options.DataFolder is { } folder ? TakeDataFolder(folder) : null;
         if (options.FirstLogLine is { } firstLine)
         {
             Log.Info(firstLine);
         }
 
-        Settings = options.DataFolder is { } settingsFolder ? new StoredSettings(settingsFolder, Log) : StoredSettings.InMemory(Log);
+        Settings = options.DataFolder is not { } settingsFolder
+            ? StoredSettings.InMemory(Log)
+            : notSaving is null
+                ? new StoredSettings(settingsFolder, Log)
+                : StoredSettings.ReadOnly(settingsFolder, Log, notSaving);
         Resources = new TextResources();
         Rng = options.Seed is { } seed ? new Rng(seed) : new Rng();
         Clock = new Clock();
@@ -60,12 +60,52 @@ public sealed class EngineHost : IDisposable
         platform.Attach(this);
     }
 
+    /// <summary>
+    /// Takes the data folder for this session: its lock and log.txt. A folder that cannot be made or written does not
+    /// stop the game: it runs without saving and says so once (on stderr, the log having no file).
+    /// </summary>
+    /// <returns>Null when the session saves; else why it does not, for the settings store's quit line.</returns>
+    /// <exception cref="DataFolderInUseException">Another running copy holds the folder.</exception>
+    private string? TakeDataFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        try
+        {
+            Directory.CreateDirectory(full);
+            _folderLock = DataFolderLock.Take(full);
+        }
+        catch (Exception ex) when (ex is not DataFolderInUseException && ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"This session runs without saving: the data folder '{full}' cannot be written ({ex.Message.TrimEnd('.')}). Progress, settings and analytics stay in memory; pass --data-dir DIR to choose another folder.");
+            return "this session runs without saving, as said when it started";
+        }
+
+        var logPath = Path.Combine(full, "log.txt");
+        try
+        {
+            Log.AttachFile(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot open the log '{logPath}' ({ex.Message}); log lines go to stderr only this session.");
+        }
+
+        DataFolder = full;
+        return null;
+    }
+
     /// <summary>The host running on this thread: the one that last ran a frame or was created here.</summary>
     public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running on this thread.");
 
     public static EngineHost? CurrentOrNull => _current;
 
     public IPlatform Platform { get; }
+
+    /// <summary>
+    /// The data folder this session writes to (settings, log, analytics); null when it keeps everything in memory,
+    /// either by choice or because the folder given could not be written.
+    /// </summary>
+    public string? DataFolder { get; private set; }
 
     public HostOptions Options { get; }
 
@@ -272,6 +312,9 @@ public sealed class EngineHost : IDisposable
         Settings.Dispose();
         Platform.Dispose();
         Log.Dispose();
+
+        // Last, so nothing of this session is still being written when another copy may take the folder.
+        _folderLock?.Dispose();
         if (ReferenceEquals(_current, this))
         {
             _current = null;

@@ -28,6 +28,9 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Addresses handed to <see cref="OpenUrl"/>, in order.</summary>
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>What <see cref="OpenUrl"/> answers: false plays a system without a working opener.</summary>
+    public bool HasOpener { get; set; } = true;
+
     public int DrawCount { get; private set; }
 
     public void Attach(EngineHost host)
@@ -38,7 +41,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void Draw(EngineHost host) => DrawCount++;
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return HasOpener;
+    }
 
     public void Dispose()
     {

@@ -25,5 +25,6 @@ public interface IPlatform : IDisposable
     void Draw(EngineHost host);
 
     /// <summary>Opens an address with the system's opener (never through a shell).</summary>
-    void OpenUrl(string url);
+    /// <returns>False when the address was refused or no opener could be started, so the caller can show it instead.</returns>
+    bool OpenUrl(string url);
 }

@@ -119,6 +119,30 @@ public sealed class InputState
         return _mouseReleaseSeen[b] || (!_mouseHeld[b] && _mouseWasHeld[b]);
     }
 
+    /// <summary>
+    /// The primary pointer is the first touch when there is one, else the mouse with its left button. True (with the
+    /// touch) when it is a finger this frame.
+    /// </summary>
+    public bool TryGetPrimaryTouch(out Touch touch)
+    {
+        touch = _touchCount > 0 ? GetTouch(0) : default;
+        return _touchCount > 0;
+    }
+
+    /// <summary>The primary pointer went down this frame: the first touch began, or else the left button was pressed.</summary>
+    public bool WasPrimaryPressed => TryGetPrimaryTouch(out var touch) ? touch.Phase == TouchPhase.Began : WasMouseButtonPressed(MouseButton.Left);
+
+    /// <summary>The primary pointer came up this frame: the first touch ended or was cancelled, or else the left button was released.</summary>
+    public bool WasPrimaryReleased =>
+        TryGetPrimaryTouch(out var touch) ? touch.Phase is TouchPhase.Ended or TouchPhase.Canceled : WasMouseButtonReleased(MouseButton.Left);
+
+    /// <summary>The primary pointer is down: the first touch goes on, or else the left button is held.</summary>
+    public bool IsPrimaryHeld =>
+        TryGetPrimaryTouch(out var touch) ? touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : IsMouseButtonHeld(MouseButton.Left);
+
+    /// <summary>Where the primary pointer is: the first touch, or else the mouse.</summary>
+    public Vector2 PrimaryPosition => TryGetPrimaryTouch(out var touch) ? touch.Position : MousePosition;
+
     public bool IsKeyHeld(Key key) => _keyHeld[CheckKey(key)];
 
     /// <summary>True on the one frame the key went down, also when it came up again within that frame.</summary>

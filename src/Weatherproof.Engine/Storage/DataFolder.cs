@@ -14,13 +14,15 @@ public static class DataFolder
     public const string GameFolderName = "Weatherproof";
 
     /// <summary>
-    /// The folder to use: <paramref name="overridePath"/> (the --data-dir flag) when given, else the
-    /// per-user folder of the platform plus "Weatherproof". The folder exists when this returns.
+    /// The folder to use: <paramref name="overridePath"/> (the --data-dir flag) when given, else the per-user folder
+    /// of the platform plus "Weatherproof". Nothing is made here: the host makes the folder, and runs without saving
+    /// when it cannot (a HOME that points nowhere, a read-only disk), naming the folder it tried.
     /// </summary>
-    /// <exception cref="IOException">The folder cannot be found or created; the message names it and why.</exception>
-    public static string Resolve(string? overridePath)
+    /// <returns>The full path; null when the platform has no per-user folder, <paramref name="problem"/> then says so.</returns>
+    /// <exception cref="IOException">The given path is empty.</exception>
+    public static string? Locate(string? overridePath, out string? problem)
     {
-        string folder;
+        problem = null;
         if (overridePath is not null)
         {
             if (string.IsNullOrWhiteSpace(overridePath))
@@ -28,37 +30,22 @@ public static class DataFolder
                 throw new IOException("The data folder path is empty.");
             }
 
-            folder = Path.GetFullPath(overridePath);
-        }
-        else
-        {
-            folder = Path.Combine(PlatformFolder(), GameFolderName);
+            return Path.GetFullPath(overridePath);
         }
 
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new IOException($"Cannot create the data folder '{folder}': {ex.Message}", ex);
-        }
-
-        return folder;
-    }
-
-    /// <summary>The platform's per-user data folder, without the game's own subfolder.</summary>
-    internal static string PlatformFolder()
-    {
-        // Without SpecialFolderOption.Create .NET answers "" when the folder does not exist yet,
-        // which is the normal state on a fresh account.
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        var root = PlatformFolder();
         if (string.IsNullOrEmpty(root))
         {
-            throw new IOException(
-                "This system reports no per-user application-data folder (is HOME set?); pass --data-dir to choose one.");
+            problem = "This system reports no per-user application-data folder (is HOME set?), so this session runs without saving; pass --data-dir DIR to choose a folder.";
+            return null;
         }
 
-        return root;
+        return Path.Combine(root, GameFolderName);
     }
+
+    /// <summary>The platform's per-user data folder, without the game's own subfolder; "" when there is none.</summary>
+    internal static string PlatformFolder() =>
+        // DoNotVerify: the path even when it does not exist yet (the normal state on a fresh account), where the
+        // default answers "" and Create throws for a HOME that points nowhere.
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
 }

@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Weatherproof.Engine.Storage;
 
@@ -110,6 +112,13 @@ internal static class SettingsFile
             return false;
         }
 
+        // System.Text.Json checks the bytes of a string only when it is read, and then throws an exception of its
+        // own; checking the whole file first names the byte, and catches text saved in another encoding.
+        if (!TryCheckText(bytes.Span, out problem))
+        {
+            return false;
+        }
+
         try
         {
             using var document = JsonDocument.Parse(bytes, ReaderOptions);
@@ -124,18 +133,23 @@ internal static class SettingsFile
             var seenMembers = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in root.EnumerateObject())
             {
-                if (!seenMembers.Add(member.Name))
+                if (!TryGetName(member, "the top level", out var memberName, out problem))
                 {
-                    problem = $"the member \"{member.Name}\" appears twice";
                     return false;
                 }
 
-                var ok = member.Name switch
+                if (!seenMembers.Add(memberName))
+                {
+                    problem = $"the member \"{memberName}\" appears twice";
+                    return false;
+                }
+
+                var ok = memberName switch
                 {
                     IntsMember => TryReadMap(member.Value, IntsMember, owners, ints, TryReadInt, out problem),
                     FloatsMember => TryReadMap(member.Value, FloatsMember, owners, floats, TryReadFloat, out problem),
                     StringsMember => TryReadMap(member.Value, StringsMember, owners, strings, TryReadString, out problem),
-                    _ => Fail($"unknown member \"{member.Name}\" (expected \"ints\", \"floats\" and \"strings\")", out problem),
+                    _ => Fail($"unknown member \"{memberName}\" (expected \"ints\", \"floats\" and \"strings\")", out problem),
                 };
                 if (!ok)
                 {
@@ -171,26 +185,91 @@ internal static class SettingsFile
 
         foreach (var entry in map.EnumerateObject())
         {
-            if (owners.TryGetValue(entry.Name, out var owner))
+            if (!TryGetName(entry, $"\"{mapName}\"", out var key, out problem))
+            {
+                return false;
+            }
+
+            if (owners.TryGetValue(key, out var owner))
             {
                 problem = owner == mapName
-                    ? $"the key \"{entry.Name}\" appears twice in \"{mapName}\""
-                    : $"the key \"{entry.Name}\" appears in both \"{owner}\" and \"{mapName}\"";
+                    ? $"the key \"{key}\" appears twice in \"{mapName}\""
+                    : $"the key \"{key}\" appears in both \"{owner}\" and \"{mapName}\"";
                 return false;
             }
 
-            if (!read(entry.Value, out var value, out var expected))
+            bool isRead;
+            T value;
+            string expected;
+            try
             {
-                problem = $"\"{mapName}\".\"{entry.Name}\" is {Describe(entry.Value)}, expected {expected}";
+                isRead = read(entry.Value, out value, out expected);
+            }
+            catch (InvalidOperationException)
+            {
+                problem = $"\"{mapName}\".\"{key}\" is a string that is not valid text (a lone surrogate escape such as \"\\ud800\")";
                 return false;
             }
 
-            owners.Add(entry.Name, mapName);
-            target.Add(entry.Name, value);
+            if (!isRead)
+            {
+                problem = $"\"{mapName}\".\"{key}\" is {Describe(entry.Value)}, expected {expected}";
+                return false;
+            }
+
+            owners.Add(key, mapName);
+            target.Add(key, value);
         }
 
         problem = "";
         return true;
+    }
+
+    /// <summary>A member's name; false when it holds an escape that is not valid text (a lone surrogate).</summary>
+    private static bool TryGetName(JsonProperty property, string where, out string name, out string problem)
+    {
+        try
+        {
+            name = property.Name;
+            problem = string.Empty;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = string.Empty;
+            problem = $"a key in {where} is not valid text (a lone surrogate escape such as \"\\ud800\")";
+            return false;
+        }
+    }
+
+    /// <summary>False, naming the first bad byte's line and position, unless the bytes are UTF-8 text.</summary>
+    private static bool TryCheckText(ReadOnlySpan<byte> bytes, out string problem)
+    {
+        if (bytes.StartsWith(new byte[] { 0xFF, 0xFE }) || bytes.StartsWith(new byte[] { 0xFE, 0xFF })
+            || (bytes.Length >= 2 && (bytes[0] == 0 || bytes[1] == 0)))
+        {
+            problem = "the file is UTF-16 text; it must be saved as UTF-8";
+            return false;
+        }
+
+        if (Utf8.IsValid(bytes))
+        {
+            problem = string.Empty;
+            return true;
+        }
+
+        var offset = 0;
+        while (Rune.DecodeFromUtf8(bytes[offset..], out _, out var consumed) == OperationStatus.Done)
+        {
+            offset += consumed;
+        }
+
+        var lineStart = bytes[..offset].LastIndexOf((byte)'\n') + 1;
+        var line = bytes[..offset].Count((byte)'\n') + 1;
+        problem = string.Create(
+            CultureInfo.InvariantCulture,
+            $"the byte 0x{bytes[offset]:X2} is not UTF-8 text (line {line}, byte {offset - lineStart + 1}); the file must be saved as UTF-8");
+        return false;
     }
 
     private static bool TryReadInt(JsonElement element, out int value, out string expected)

@@ -21,11 +21,10 @@ namespace Weatherproof.Engine.Storage;
 public sealed class StoredSettings : IDisposable
 {
     public const string FileName = "settings.json";
-    internal const string TempSuffix = ".tmp-";
     internal const string CorruptSuffix = ".corrupt-";
 
-    // A virus scanner or indexer briefly holding the target is the usual cause on Windows.
-    private const int WindowsReplaceAttempts = 4;
+    /// <summary>The game writes a few hundred bytes; anything past this is not a settings file of ours.</summary>
+    internal const int MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly object _writeGate = new();
@@ -43,17 +42,35 @@ public sealed class StoredSettings : IDisposable
     private bool _isRetryPending;
     private double _failedAt = double.NaN;      // NaN: stamped by the next Tick
     private int _failuresInStreak;
-    private bool _isWriteBlocked;
+    private string? _writeBlock;                // why this session never writes; null while it may
     private bool _isWriteBlockReported;
+    private string? _lastWriteError;
+    private bool _isEverythingChanged;
+    private readonly SortedSet<string> _changedKeys = new(StringComparer.Ordinal);   // since the last save
 
     public StoredSettings(string folder, Log log)
+        : this(folder, log, readOnlyReason: null)
+    {
+    }
+
+    private StoredSettings(string folder, Log log, string? readOnlyReason)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(_folder, FileName);
-        RemoveLeftoverTempFiles();
+        if (readOnlyReason is not null)
+        {
+            // Said once where the session started; the quit line says what that cost.
+            _writeBlock = readOnlyReason;
+            _isWriteBlockReported = true;
+        }
+        else
+        {
+            RemoveLeftoverTempFiles();
+        }
+
         (_ints, _floats, _strings) = Load();
     }
 
@@ -77,6 +94,28 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>A store that keeps its values in memory only (hosts without a data folder, such as tests).</summary>
     public static StoredSettings InMemory(Log log) => new(log);
+
+    /// <summary>
+    /// A store that reads settings.json in <paramref name="folder"/> if it can and never writes it: a session that
+    /// runs without saving. <paramref name="reason"/> ends the line logged at quit when there were changes.
+    /// </summary>
+    public static StoredSettings ReadOnly(string folder, Log log, string reason)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        return new StoredSettings(folder, log, reason);
+    }
+
+    /// <summary>False for a store that never writes this session (read-only, or its file could not be kept aside).</summary>
+    public bool IsSaving
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _isInMemory || _writeBlock is null;
+            }
+        }
+    }
 
     /// <summary>The settings file this store reads and writes ("" for an in-memory store).</summary>
     public string FilePath { get; }
@@ -209,8 +248,29 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Writes the file now if there are unsaved changes; a failure is logged and retried by <see cref="Tick"/>.</summary>
     public void Save() => TryWrite();
 
-    /// <summary>The quit path: writes now if there are unsaved changes.</summary>
-    public void Flush() => TryWrite();
+    /// <summary>
+    /// The quit path: writes now if there are unsaved changes. When that fails, one error line says which settings
+    /// are lost and that the file keeps what was saved before, since nothing will retry after this.
+    /// </summary>
+    public void Flush()
+    {
+        if (TryWrite())
+        {
+            return;
+        }
+
+        string what;
+        string why;
+        lock (_gate)
+        {
+            what = _isEverythingChanged || _changedKeys.Count == 0
+                ? "the changed stored settings"
+                : (_changedKeys.Count == 1 ? "the stored setting " : "the stored settings ") + string.Join(", ", _changedKeys.Select(k => $"\"{k}\""));
+            why = _writeBlock ?? _lastWriteError ?? "the write failed.";
+        }
+
+        _log.Error($"Quitting without saving {what} to '{FilePath}': {why.TrimEnd('.')}. That file keeps what was saved before.");
+    }
 
     /// <summary>Writes pending changes. The store stays usable, so a late callback from another thread does not throw.</summary>
     public void Dispose() => TryWrite();
@@ -239,7 +299,7 @@ public sealed class StoredSettings : IDisposable
                     return true;
                 }
 
-                if (_isWriteBlocked)
+                if (_writeBlock is not null)
                 {
                     isFirstBlock = !_isWriteBlockReported;
                     _isWriteBlockReported = true;
@@ -275,6 +335,13 @@ public sealed class StoredSettings : IDisposable
                     }
 
                     _savedVersion = version;
+                    if (version == _version)
+                    {
+                        _changedKeys.Clear();
+                        _isEverythingChanged = false;
+                    }
+
+                    _lastWriteError = null;
                     _failuresInStreak = 0;
                     _isRetryPending = false;
                     _failedAt = double.NaN;
@@ -288,6 +355,7 @@ public sealed class StoredSettings : IDisposable
                         message = $"Cannot save stored settings to '{FilePath}': {error} The old file is kept; will retry.";
                     }
 
+                    _lastWriteError = error;
                     _failuresInStreak++;
                     _isRetryPending = true;
                     _failedAt = double.NaN;
@@ -310,54 +378,17 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>Writes the bytes beside the target, flushes them to disk and renames them over it; null on success.</summary>
+    /// <summary>Replaces the file with the bytes (see <see cref="AtomicFile"/>); null on success, else why not.</summary>
     private string? TryReplaceFile(byte[] bytes)
     {
-        var tempPath = FilePath + TempSuffix + Guid.NewGuid().ToString("N");
-        var isTempInPlace = false;
         try
         {
-            Directory.CreateDirectory(_folder);
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                isTempInPlace = true;
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeReplace?.Invoke(tempPath);
-            ReplaceTarget(tempPath);
-            isTempInPlace = false;
-            FolderSync.TrySync(_folder);
+            AtomicFile.Write(FilePath, bytes, beforeReplace: BeforeReplace);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return ex.Message;
-        }
-        finally
-        {
-            if (isTempInPlace)
-            {
-                TryDelete(tempPath);
-            }
-        }
-    }
-
-    private void ReplaceTarget(string tempPath)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                File.Move(tempPath, FilePath, overwrite: true);
-                return;
-            }
-            catch (Exception ex) when (OperatingSystem.IsWindows() && attempt < WindowsReplaceAttempts
-                && ex is IOException or UnauthorizedAccessException)
-            {
-                Thread.Sleep(10 * attempt);
-            }
         }
     }
 
@@ -366,20 +397,13 @@ public sealed class StoredSettings : IDisposable
         var empty = (new Dictionary<string, int>(StringComparer.Ordinal),
             new Dictionary<string, float>(StringComparer.Ordinal),
             new Dictionary<string, string>(StringComparer.Ordinal));
-        if (!File.Exists(FilePath))
+        switch (RegularFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var readProblem))
         {
-            return empty;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            KeepUnreadableFile(ex.Message);
-            return empty;
+            case FileReadOutcome.Missing:
+                return empty;
+            case FileReadOutcome.Unreadable:
+                KeepUnreadableFile(readProblem);
+                return empty;
         }
 
         if (!SettingsFile.TryParse(bytes, out var ints, out var floats, out var strings, out var problem))
@@ -428,53 +452,22 @@ public sealed class StoredSettings : IDisposable
                 }
                 catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
                 {
-                    TryDelete(aside);
+                    AtomicFile.TryDelete(aside);
                     break;
                 }
             }
         }
 
-        _isWriteBlocked = true;
+        _writeBlock = "it could not be read or kept aside, and writing would overwrite it";
         _log.Error($"Cannot read stored settings '{FilePath}': {problem}. It could not be kept aside ({moveError ?? "no free name"}), so this session starts from defaults and will not save over it.");
     }
 
     /// <summary>A process killed mid-write leaves its temporary file; settings.json is still whole, so the leftover is junk.</summary>
     private void RemoveLeftoverTempFiles()
     {
-        if (!Directory.Exists(_folder))
+        foreach (var leftover in AtomicFile.RemoveLeftovers(FilePath))
         {
-            return;
-        }
-
-        string[] leftovers;
-        try
-        {
-            leftovers = Directory.GetFiles(_folder, FileName + TempSuffix + "*");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-
-        foreach (var leftover in leftovers)
-        {
-            if (TryDelete(leftover))
-            {
-                _log.Info($"Removed '{leftover}', left by an interrupted settings write.");
-            }
-        }
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
+            _log.Info($"Removed '{leftover}', left by an interrupted settings write.");
         }
     }
 
@@ -488,8 +481,13 @@ public sealed class StoredSettings : IDisposable
         }
 
         _version++;
-        if (key is not null)
+        if (key is null)
         {
+            _isEverythingChanged = true;
+        }
+        else
+        {
+            _changedKeys.Add(key);
             _reportedMismatches.Remove((key, SettingType.Int));
             _reportedMismatches.Remove((key, SettingType.Float));
             _reportedMismatches.Remove((key, SettingType.String));

@@ -183,7 +183,7 @@ internal sealed class MeshData
         {
             var upper = profile[row].Position;
             var lower = profile[row + 1].Position;
-            if (upper == lower || (upper.X == 0f && lower.X == 0f))
+            if (upper == lower || (IsOnAxis(upper) && IsOnAxis(lower)))
             {
                 continue;
             }
@@ -194,11 +194,11 @@ internal sealed class MeshData
                 var b = a + columns;
                 var c = b + 1;
                 var d = a + 1;
-                if (upper.X == 0f)
+                if (IsOnAxis(upper))
                 {
                     Triangle(a, b, c);
                 }
-                else if (lower.X == 0f)
+                else if (IsOnAxis(lower))
                 {
                     Triangle(a, b, d);
                 }
@@ -210,6 +210,9 @@ internal sealed class MeshData
             }
         }
     }
+
+    // sin(π) is not quite 0 in floats, so a pole at the bottom would otherwise get a fan of zero-area triangles.
+    private static bool IsOnAxis(Vector2 point) => MathF.Abs(point.X) < 1e-6f;
 
     private readonly record struct ProfilePoint(Vector2 Position, Vector2 Normal, float V);
 }

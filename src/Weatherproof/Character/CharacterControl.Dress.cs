@@ -3,6 +3,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Game;
+using Weatherproof.Services;
 using Weatherproof.UI;
 using Weatherproof.World;
 
@@ -91,6 +92,17 @@ public partial class CharacterControl
         // Outside every area any piece is right; inside, only one of the weather the area needs.
         var isWrong = m_ctCurrentNeedType != ClothingType.None && m_ctCurrentNeedType != clothingType;
         ShowNumber(isWrong ? WRONG_TEXT : RIGHT_TEXT, isWrong ? WrongColor : RightColor);
+        if (AudioManager.instance is { } audio)
+        {
+            if (isWrong)
+            {
+                audio.Wrong();
+            }
+            else
+            {
+                audio.Pick();
+            }
+        }
         if (m_emojiPanel is { IsAlive: true } emoji)
         {
             emoji.ShowEmoji(!isWrong);

@@ -3,6 +3,7 @@ using Weatherproof.Cameras;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
 using Weatherproof.Game;
+using Weatherproof.Services;
 using Weatherproof.World;
 
 namespace Weatherproof.Character;
@@ -85,6 +86,7 @@ public partial class CharacterControl
             tip.ShowDeathTip((int)m_ctCurrentNeedType - 1);
         }
 
+        AudioManager.instance?.Death(m_ctCurrentNeedType);
         switch (m_ctCurrentNeedType)
         {
             case ClothingType.Sunny:
@@ -216,6 +218,7 @@ public partial class CharacterControl
         var target = m_target!;
         var targetZ = target.GetStatirPos(count).Z;
         var body = m_rigidbody;
+        var stairReached = 0;
         while (timer < duration)
         {
             timer += Host.Clock.PhysicsStepTime;
@@ -225,7 +228,13 @@ public partial class CharacterControl
                 // the stair underfoot, since nothing else lifts the body up the flight.
                 var at = body.Position;
                 var x = at.X + ((0f - at.X) * MathF.Min(timer / duration, 1f));
-                body.MovePosition(new Vector3(x, StairTopUnder(target, at.Z, at.Y), at.Z));
+                body.MovePosition(new Vector3(x, StairTopUnder(target, at.Z, at.Y, out var stair), at.Z));
+                if (stair > stairReached)
+                {
+                    // A step is heard for every stair the foot lands on, a note higher each time.
+                    stairReached = stair;
+                    AudioManager.instance?.Stair(stair);
+                }
             }
 
             var z = body?.Position.Z ?? Transform.Position.Z;
@@ -275,9 +284,11 @@ public partial class CharacterControl
     /// <summary>
     /// The height of the top of the stair at world z <paramref name="z"/>: the highest stair whose front edge (half
     /// way back to the stair before it) lies behind <paramref name="z"/>; <paramref name="ground"/> before the first.
+    /// <paramref name="reached"/> is that stair's number from 1, or 0 before the first.
     /// </summary>
-    private static float StairTopUnder(Target target, float z, float ground)
+    private static float StairTopUnder(Target target, float z, float ground, out int reached)
     {
+        reached = 0;
         var stairs = target.stairs;
         if (stairs is null || stairs.ChildCount == 0)
         {
@@ -302,6 +313,7 @@ public partial class CharacterControl
 
             height = MathF.Max(height, stair.Y);
             previous = stair;
+            reached = i + 1;
         }
 
         return height;

@@ -201,13 +201,13 @@ public partial class CharacterControl : Behaviour
         }
 
         var input = Host.Input;
-        if (WasPointerPressed(input) && !m_bLBtnDown)
+        if (input.WasPrimaryPressed && !m_bLBtnDown)
         {
-            m_vMouseDownPoint = PointerPosition(input);
+            m_vMouseDownPoint = new Vector3(input.PrimaryPosition, 0f);
             m_bLBtnDown = true;
         }
 
-        if (WasPointerReleased(input) && m_bLBtnDown)
+        if (input.WasPrimaryReleased && m_bLBtnDown)
         {
             m_bLBtnDown = false;
         }
@@ -230,9 +230,9 @@ public partial class CharacterControl : Behaviour
         }
 
         var input = Host.Input;
-        if (IsPointerHeld(input) && m_bLBtnDown)
+        if (input.IsPrimaryHeld && m_bLBtnDown)
         {
-            var pointer = PointerPosition(input);
+            var pointer = new Vector3(input.PrimaryPosition, 0f);
             HorizontalMove(pointer - m_vMouseDownPoint);
             m_vMouseDownPoint = pointer;
         }
@@ -364,21 +364,5 @@ public partial class CharacterControl : Behaviour
     {
         var cameras = CameraManager.instance is { IsAlive: true } live ? live : null;
         return SceneData.Require(SceneData.Require(cameras, this, "a camera manager in the scene").followCamera, this, "the camera manager's followCamera");
-    }
-
-    /// <summary>The primary pointer went down this frame: the first touch began, or else the left mouse button was pressed.</summary>
-    private static bool WasPointerPressed(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase == TouchPhase.Began : input.WasMouseButtonPressed(MouseButton.Left);
-
-    private static bool WasPointerReleased(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled : input.WasMouseButtonReleased(MouseButton.Left);
-
-    private static bool IsPointerHeld(InputState input) =>
-        input.TouchCount > 0 ? input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : input.IsMouseButtonHeld(MouseButton.Left);
-
-    private static Vector3 PointerPosition(InputState input)
-    {
-        var p = input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
-        return new Vector3(p.X, p.Y, 0f);
     }
 }

@@ -14,7 +14,8 @@ public static class AudioManagerBuilder
 
     /// <summary>
     /// Makes the root object "AudioManager" with two audio sources (the looping music first, the effects second)
-    /// and an <see cref="AudioManager"/> holding the synthesised clips. Nothing starts the music by itself.
+    /// and an <see cref="AudioManager"/> holding the synthesised clips (those of the run's end made over its first
+    /// frames). The music waits for the first run's start.
     /// When a manager already survives from earlier, the new copy removes itself and the survivor is kept.
     /// </summary>
     public static AudioManager Build(EngineHost host)
@@ -36,6 +37,15 @@ public static class AudioManagerBuilder
                 m.pick = SoundSynth.Pick();
                 m.tab = SoundSynth.Tab();
                 m.ticking = SoundSynth.Ticking();
+                m.wrong = SoundSynth.Wrong();
+                m.door = SoundSynth.Door();
+
+                // Heard only late in a run: made over the first frames instead of before the first one.
+                m.MakeClipLater(() => m.deaths = [SoundSynth.HeatDeath(), SoundSynth.WetDeath(), SoundSynth.ColdDeath()]);
+                m.MakeClipLater(() => m.stairs = SoundSynth.Stairs());
+                m.MakeClipLater(() => m.cheer = SoundSynth.Cheer());
+                m.MakeClipLater(() => m.sigh = SoundSynth.Sigh());
+                m.MakeClipLater(() => m.coins = SoundSynth.Coins());
             });
         });
 

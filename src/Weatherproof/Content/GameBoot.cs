@@ -1,5 +1,6 @@
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Engine.Hosting;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Content;
 
@@ -7,21 +8,25 @@ namespace Weatherproof.Content;
 public static class GameBoot
 {
     /// <summary>
-    /// Registers the game's content and loads the first scene: "Startup" (which goes on to "PlayScene"), or
-    /// <paramref name="sceneName"/> when given. With <see cref="AutoPlayer.IsEnabled"/> a bot plays from the start.
-    /// With <see cref="ScreenshotAid.Requested"/> set, the aid that opens that screen comes first and stays across the loads.
+    /// Launches <paramref name="host"/> with <paramref name="options"/> (kept on the host, see <see cref="GameLaunch"/>),
+    /// registers the game's content and loads the first scene: "Startup" (which goes on to "PlayScene"), or the
+    /// options' scene when given. With <see cref="LaunchOptions.Autoplay"/> a bot plays from the start. With
+    /// <see cref="LaunchOptions.Show"/> set, the aid that opens that screen comes first and stays across the loads.
     /// </summary>
     /// <exception cref="ArgumentException">No scene of that name is registered; the message lists the known ones.</exception>
-    public static void Start(EngineHost host, string? sceneName = null)
+    public static void Start(EngineHost host, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        GameLaunch.Set(host, options);
+        var sceneName = options.Scene;
         GameContent.Register(host);
-        if (AutoPlayer.IsEnabled)
+        if (options.Autoplay)
         {
             AutoPlayer.Start(host);
         }
 
-        if (ScreenshotAid.Requested is { } shown)
+        if (options.Show is { } shown)
         {
             var aid = host.CreateObject(ScreenshotAid.ObjectName);
             aid.AddComponent<ScreenshotAid>(a => a.screen = shown);
@@ -29,5 +34,13 @@ public static class GameBoot
         }
 
         host.Scenes.LoadImmediately(string.IsNullOrEmpty(sceneName) ? StartupScene.Name : sceneName);
+    }
+
+    /// <summary>Starts the game with the options the host was launched with, in <paramref name="sceneName"/> when given.</summary>
+    /// <exception cref="ArgumentException">No scene of that name is registered; the message lists the known ones.</exception>
+    public static void Start(EngineHost host, string? sceneName = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Start(host, GameLaunch.Of(host) with { Scene = sceneName });
     }
 }

@@ -17,18 +17,7 @@ internal static class PanelParts
 
     /// <summary>A label filling <paramref name="obj"/>'s rect; it shrinks to fit rather than overflow.</summary>
     public static Text AddLabel(SceneObject obj, string value, float size, Color color, FontFace font = FontFace.Display, TextAlignment alignment = TextAlignment.MiddleCenter) =>
-        obj.AddComponent<Text>(t =>
-        {
-            t.Value = value;
-            t.FontSize = size;
-            t.MinFontSize = MathF.Min(20f, size);
-            t.BestFit = true;
-            t.Bold = true;
-            t.Font = font;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
+        UiParts.AddText(obj, value, size, color, MathF.Min(20f, size), alignment: alignment, font: font);
 
     /// <summary>A text on its own object filling <paramref name="parent"/>, inset by <paramref name="inset"/>.</summary>
     public static Text AddInsetLabel(EngineHost host, string name, Transform parent, string value, float size, Color color, FontFace font = FontFace.Display, float inset = 16f)

@@ -286,17 +286,7 @@ public static class PlayScreenBuilder
         });
 
     private static Text Label(SceneObject obj, string value, float size, Color color) =>
-        obj.AddComponent<Text>(t =>
-        {
-            t.Value = value;
-            t.FontSize = size;
-            t.MinFontSize = MathF.Round(size * 0.45f);
-            t.BestFit = true;
-            t.Bold = true;
-            t.Color = color;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.RaycastTarget = false;
-        });
+        UiParts.AddText(obj, value, size, color, MathF.Round(size * 0.45f));
 
     private static Color Hex(string hex) => G.Color16ToColor(hex);
 }

@@ -219,16 +219,7 @@ public static class ResultScreenBuilder
         });
 
     private static Text Label(EngineHost host, string name, Transform parent, string value, Vector2 size, Vector2 offset, float fontSize, Color colour) =>
-        UiParts.Centred(host, name, parent, size, offset).AddComponent<Text>(t =>
-        {
-            t.Value = value;
-            t.FontSize = fontSize;
-            t.Bold = true;
-            t.BestFit = true;
-            t.MinFontSize = 24f;
-            t.Color = colour;
-            t.RaycastTarget = false;
-        });
+        UiParts.AddText(UiParts.Centred(host, name, parent, size, offset), value, fontSize, colour, 24f);
 
     private static Button BigButton(EngineHost host, string name, Transform parent, string sprite, string caption, Vector2 size, Vector2 offset)
     {

@@ -23,9 +23,6 @@ public sealed class ScreenshotAid : Behaviour
 
     private float _waited;
 
-    /// <summary>The screen asked for at launch; set by the executable before the game boots, like the advertising mode.</summary>
-    public static ShownScreen? Requested { get; set; }
-
     /// <summary>The screen this aid opens.</summary>
     public ShownScreen screen;
 
@@ -34,8 +31,6 @@ public sealed class ScreenshotAid : Behaviour
 
     /// <summary>Whether the screen was opened.</summary>
     public bool IsOpened { get; private set; }
-
-    internal static void ResetForTests() => Requested = null;
 
     protected override void OnFrame()
     {

@@ -2,7 +2,6 @@ using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
 using Weatherproof.Services;
-using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Content;
 
@@ -18,7 +17,7 @@ public static class StartupScene
     public static void Build(EngineHost host)
     {
         // Before Prepare, so the manager is there when Prepare starts the advertising service.
-        if (AdsNetworkSettings.Mode != AdFill.Off)
+        if (GameLaunch.Of(host).Ads != AdFill.Off)
         {
             host.CreateObject(AdsManager.OBJECT_NAME).AddComponent<AdsManager>();
         }

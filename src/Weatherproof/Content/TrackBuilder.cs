@@ -36,14 +36,14 @@ public static class TrackBuilder
     private const float DashSpacing = 5f;
     private const int SceneryLayoutSeed = 20240611;
 
-    private static readonly Color Road = Hex("#F6E7D6");
-    private static readonly Color Curb = Hex("#FFFFFF");
-    private static readonly Color Dash = Hex("#FFFDF8");
-    private static readonly Color Trunk = Hex("#B98560");
-    private static readonly Color[] Leaves = [Hex("#7FD17A"), Hex("#9ADB6F"), Hex("#66C58A"), Hex("#B2E07A")];
-    private static readonly Color[] Blossoms = [Hex("#FF9EC4"), Hex("#FFD45C"), Hex("#FFFFFF"), Hex("#B9A4FF")];
-    private static readonly Color Rock = Hex("#CFCAE0");
-    private static readonly Color Fence = Hex("#FFF8EE");
+    private static readonly Color Road = Color.FromHex("#F6E7D6");
+    private static readonly Color Curb = Color.FromHex("#FFFFFF");
+    private static readonly Color Dash = Color.FromHex("#FFFDF8");
+    private static readonly Color Trunk = Color.FromHex("#B98560");
+    private static readonly Color[] Leaves = [Color.FromHex("#7FD17A"), Color.FromHex("#9ADB6F"), Color.FromHex("#66C58A"), Color.FromHex("#B2E07A")];
+    private static readonly Color[] Blossoms = [Color.FromHex("#FF9EC4"), Color.FromHex("#FFD45C"), Color.FromHex("#FFFFFF"), Color.FromHex("#B9A4FF")];
+    private static readonly Color Rock = Color.FromHex("#CFCAE0");
+    private static readonly Color Fence = Color.FromHex("#FFF8EE");
 
     /// <summary>
     /// Builds the track under <paramref name="parent"/> (the scene root without one), <paramref name="length"/>
@@ -213,9 +213,6 @@ public static class TrackBuilder
         Parts.Shape(host, "RailLow", fence.Transform, MeshShape.Box, new Vector3(0f, 0.24f, length * 0.5f), new Vector3(0.06f, 0.08f, length), materials.Fence);
     }
 
-    private static Color Hex(string text) =>
-        Color.TryParseHex(text, out var color) ? color : throw new FormatException($"Track: '{text}' is not a colour.");
-
     /// <summary>The scenery's materials, shared by every piece of a kind.</summary>
     private sealed class SceneryMaterials
     {
@@ -228,7 +225,7 @@ public static class TrackBuilder
 
         public Material Fence { get; } = Parts.Lit("Fence", TrackBuilder.Fence);
 
-        public Material Stem { get; } = Parts.Lit("Stem", Hex("#6CBF5E"));
+        public Material Stem { get; } = Parts.Lit("Stem", Color.FromHex("#6CBF5E"));
 
         public Material Leaf(Rng rng) => _leaves[rng.Range(0, _leaves.Length)];
 

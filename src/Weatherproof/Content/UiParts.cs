@@ -33,6 +33,36 @@ internal static class UiParts
         return obj;
     }
 
+    /// <summary>
+    /// A text filling <paramref name="obj"/>'s rect that lets the pointer through. Given <paramref name="minFontSize"/>
+    /// it shrinks to fit its box, down to that size, rather than overflow it.
+    /// </summary>
+    public static Text AddText(
+        SceneObject obj,
+        string value,
+        float size,
+        Color color,
+        float? minFontSize = null,
+        bool isBold = true,
+        TextAlignment alignment = TextAlignment.MiddleCenter,
+        FontFace font = FontFace.Display) =>
+        obj.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = size;
+            if (minFontSize is { } smallest)
+            {
+                t.MinFontSize = smallest;
+                t.BestFit = true;
+            }
+
+            t.Bold = isBold;
+            t.Font = font;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.RaycastTarget = false;
+        });
+
     /// <summary>True when <paramref name="t"/> or one of its ancestors holds a canvas.</summary>
     public static bool IsInsideCanvas(Transform? t)
     {

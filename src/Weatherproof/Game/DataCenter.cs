@@ -24,7 +24,11 @@ public class DataCenter
 
     public bool HasEnoughItems(string itemKey, int targetAmount) => GetItemAmount(itemKey) >= targetAmount;
 
-    public void AddItem(string itemKey, int amount) => items[itemKey] = GetItemAmount(itemKey) + amount;
+    /// <summary>Adds <paramref name="amount"/>, stopping at the ends of the int range rather than wrapping past them.</summary>
+    public void AddItem(string itemKey, int amount) => items[itemKey] = SaturatingAdd(GetItemAmount(itemKey), amount);
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at int.MaxValue or int.MinValue where it would overflow.</summary>
+    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>False, changing nothing, when there are fewer than <paramref name="amount"/>.</summary>
     public bool UseItem(string itemKey, int amount)
@@ -35,7 +39,7 @@ public class DataCenter
             return false;
         }
 
-        items[itemKey] = current - amount;
+        items[itemKey] = (int)Math.Clamp((long)current - amount, int.MinValue, int.MaxValue);
         return true;
     }
 

@@ -127,7 +127,8 @@ public class GameManager : Behaviour
         PlayScreen("the money counter")?.UpdateUI(curLevel);
     }
 
-    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, curLevel + 1);
+    /// <summary>Stores the next level; a hand-edited top level stays where it is instead of wrapping below 1.</summary>
+    public void AddLevel() => Host.Settings.SetInt(G.LEVEL, DataCenter.SaturatingAdd(curLevel, 1));
 
     /// <summary>Loads the play scene again, which restarts everything in it, this manager included.</summary>
     public void ReloadLevel()
@@ -351,6 +352,7 @@ public class GameManager : Behaviour
         }
 
         screen?.BlowCoinText();
+        AudioManager.instance?.Coins();
         yield return Wait.Seconds(0.1f);
         AddMoney(amount);
         for (var i = 0; i < coins.Count; i++)
@@ -385,6 +387,7 @@ public class GameManager : Behaviour
         }
 
         m_bIsFirstTouch = false;
+        AudioManager.instance?.StartMusic();
         if (PlayScreen("the start guide and the progress bar") is { } screen)
         {
             screen.HideGuide();

@@ -1,8 +1,6 @@
 using Weatherproof.Cameras;
-using Weatherproof.Content.AutoPlay;
 using Weatherproof.Logic;
 using Weatherproof.Services;
-using Weatherproof.Services.LocalAds;
 using Weatherproof.UI;
 using Weatherproof.World;
 
@@ -29,12 +27,9 @@ internal static class GameState
         Haptics.ResetForTests();
         SDKManager.ResetForTests();
         AdsManager.ResetForTests();
-        AdsNetworkSettings.ResetForTests();
         LocalAnalytics.ResetForTests();
         LocalSocialNetwork.ResetForTests();
         ServiceEventSink.ResetForTests();
         SceneClothesManager.ResetForTests();
-        AutoPlayer.ResetForTests();
-        Content.ScreenshotAid.ResetForTests();
     }
 }

@@ -50,6 +50,12 @@ internal static class SaveDataReader
             {
                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"keys[{i}] is null and was skipped"));
             }
+            else if (key == G.MONEY && stored.values[i] < 0 && !items.ContainsKey(key))
+            {
+                // Only a hand edit holds this; spending checks the count first, so it never goes below 0.
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"the coin count \"{key}\" is {stored.values[i]}, below 0; it is read as 0"));
+                items.Add(key, 0);
+            }
             else if (!items.TryAdd(key, stored.values[i]))
             {
                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"the key \"{key}\" repeats at keys[{i}]; its first count ({items[key]}) is kept"));

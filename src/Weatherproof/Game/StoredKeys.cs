@@ -12,12 +12,6 @@ public static class StoredKeys
     public const string FEVER_DURATION = "FeverDuration";
 
     /// <summary>
-    /// Optional string: the address the privacy and terms pages are opened under (a folder, https or file). Only
-    /// read; absent, the pages shipped beside the executable are opened (see <c>PageLinks</c>).
-    /// </summary>
-    public const string LINKS_BASE_URL = "links_base_url";
-
-    /// <summary>
     /// Where an unreadable "data_center" text is kept when the store has no data folder to hold a copy
     /// (or writing the copy there failed), so the next save cannot take the only copy with it.
     /// </summary>

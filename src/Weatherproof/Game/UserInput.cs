@@ -51,9 +51,9 @@ public class UserInput
     {
         var host = _host ?? EngineHost.Current;
         var input = host.Input;
-        if (input.TouchCount > 0)
+        if (input.TryGetPrimaryTouch(out var touch))
         {
-            ReadTouch(host, input.GetTouch(0), isMask);
+            ReadTouch(host, touch, isMask);
         }
         else
         {

@@ -12,32 +12,6 @@ public static class CommandLine
     public const int MinWindowSide = 100;
     public const int MaxWindowSide = 8192;
 
-    public const string Usage =
-        """
-        Usage: Weatherproof.Desktop [options]
-
-          --level N          start in level N (1 or more)
-          --data-dir DIR     keep settings, log and analytics in DIR
-          --seed S           seed the random generator (a whole number)
-          --headless         run without a window
-          --frames N         quit after N frames (1 or more)
-          --screenshot PATH  save the last frame to PATH (.png, .bmp, .tga, .jpg or .qoi)
-          --scene NAME       start in the named scene (gallery, gallery-presentation)
-          --autoplay         let a bot play
-          --ads MODE         advertising: fill, nofill or off (default: fill)
-          --window WxH       window size, for example 540x960 (each side 100..8192)
-          --bench            measure frame cost and report
-          --version          print the version
-          --help, -h         show this help
-
-        Developer options:
-          --show NAME        once the play scene has started, open a screen for a screenshot:
-                             settings, settings-off, debug, pause, pause-focus,
-                             result-success, result-fail, result-fail-hot, result-fail-wet,
-                             result-fail-cold, result-fail-weak, unlock, interstitial,
-                             rewarded or banner
-        """;
-
     /// <summary>The names <c>--show</c> takes, each with the screen it opens.</summary>
     public static IReadOnlyList<(string Name, ShownScreen Screen)> ShowNames { get; } =
     [
@@ -60,24 +34,43 @@ public static class CommandLine
 
     private static readonly string[] ImageExtensions = [".png", ".bmp", ".tga", ".jpg", ".qoi"];
 
+    /// <summary>
+    /// Every option, in the order the usage lists them: parsing, the duplicate check and the usage text all come
+    /// from here, so an option is added with one line.
+    /// </summary>
+    public static IReadOnlyList<CommandLineOption> Options { get; } =
+    [
+        CommandLineOption.Valued("--level", "N", "start in level N (1 or more)", (o, flag, value) => o with { Level = PositiveInt(flag, value) }),
+        CommandLineOption.Valued("--data-dir", "DIR", "keep settings, log and analytics in DIR", (o, flag, value) => o with { DataDir = Text(flag, value) }),
+        CommandLineOption.Valued("--seed", "S", "seed the random generator (a whole number)", (o, flag, value) => o with { Seed = AnyInt(flag, value) }),
+        CommandLineOption.Switch("--headless", "run without a window", o => o with { Headless = true }),
+        CommandLineOption.Valued("--frames", "N", "quit after N frames (1 or more)", (o, flag, value) => o with { Frames = PositiveInt(flag, value) }),
+        CommandLineOption.Valued("--screenshot", "PATH", "save the last frame to PATH (.png, .bmp, .tga, .jpg or .qoi)", (o, flag, value) => o with { ScreenshotPath = ImagePath(flag, value) }),
+        CommandLineOption.Valued("--scene", "NAME", "start in the named scene (gallery, gallery-presentation)", (o, flag, value) => o with { Scene = Text(flag, value) }),
+        CommandLineOption.Switch("--autoplay", "let a bot play", o => o with { Autoplay = true }),
+        CommandLineOption.Valued("--ads", "MODE", "advertising: fill, nofill or off (default: fill)", (o, flag, value) => o with { Ads = Ads(flag, value) }),
+        CommandLineOption.Valued("--window", "WxH", $"window size, for example 540x960 (each side {MinWindowSide}..{MaxWindowSide})", Window),
+        CommandLineOption.Switch("--bench", "measure frame cost and report", o => o with { Bench = true }),
+        CommandLineOption.Question(["--version"], "print the version", new LaunchOptions { Version = true }),
+        CommandLineOption.Question(["--help", "-h"], "show this help", new LaunchOptions { Help = true }),
+        CommandLineOption.Valued(
+            "--show",
+            "NAME",
+            "once the play scene has started, open a screen for a screenshot:\nsettings, settings-off, debug, pause, pause-focus,\nresult-success, result-fail, result-fail-hot, result-fail-wet,\nresult-fail-cold, result-fail-weak, unlock, interstitial,\nrewarded or banner",
+            (o, flag, value) => o with { Show = Screen(flag, value) },
+            isForDevelopers: true),
+    ];
+
+    /// <summary>The usage text, written from <see cref="Options"/> (so declared after them: statics start in order).</summary>
+    public static readonly string Usage = WriteUsage();
+
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        for (var i = 0; i < args.Count; i++)
+        // Questions about the program itself are answered whatever else the line says; help before any other.
+        if ((FindQuestion(args, isHelp: true) ?? FindQuestion(args, isHelp: false)) is { } question)
         {
-            if (args[i] is "--help" or "-h")
-            {
-                return new LaunchOptions { Help = true };
-            }
-        }
-
-        // Like help, a question about the program itself: answered whatever else the line says.
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--version")
-            {
-                return new LaunchOptions { Version = true };
-            }
+            return question.Answer!;
         }
 
         var options = new LaunchOptions();
@@ -104,63 +97,87 @@ public static class CommandLine
                 flag = argument;
             }
 
-            if (!seen.Add(flag) && IsKnown(flag))
+            var option = Find(flag) ?? throw new CommandLineException(flag, "unknown option; see --help for what is accepted");
+            if (!seen.Add(flag))
             {
                 throw new CommandLineException(flag, "given more than once");
             }
 
-            switch (flag)
+            if (option.ValueName is null)
             {
-                case "--headless":
-                    NoValue(flag, joined);
-                    options = options with { Headless = true };
-                    break;
-                case "--autoplay":
-                    NoValue(flag, joined);
-                    options = options with { Autoplay = true };
-                    break;
-                case "--bench":
-                    NoValue(flag, joined);
-                    options = options with { Bench = true };
-                    break;
-                case "--level":
-                    options = options with { Level = PositiveInt(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--frames":
-                    options = options with { Frames = PositiveInt(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--seed":
-                    options = options with { Seed = AnyInt(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--data-dir":
-                    options = options with { DataDir = Text(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--scene":
-                    options = options with { Scene = Text(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--screenshot":
-                    options = options with { ScreenshotPath = ImagePath(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--ads":
-                    options = options with { Ads = Ads(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--show":
-                    options = options with { Show = Screen(flag, Value(flag, joined, args, ref index)) };
-                    break;
-                case "--window":
-                    var (width, height) = WindowSize(flag, Value(flag, joined, args, ref index));
-                    options = options with { WindowWidth = width, WindowHeight = height };
-                    break;
-                default:
-                    throw new CommandLineException(flag, "unknown option; see --help for what is accepted");
+                NoValue(flag, joined);
+                options = option.Apply!(options, flag, string.Empty);
+            }
+            else
+            {
+                options = option.Apply!(options, flag, Value(flag, joined, args, ref index));
             }
         }
 
         return options;
     }
 
-    private static bool IsKnown(string flag) => flag is "--headless" or "--autoplay" or "--bench" or "--level" or "--frames"
-        or "--seed" or "--data-dir" or "--scene" or "--screenshot" or "--ads" or "--window" or "--show";
+    /// <summary>The option a flag names; questions are not among them, since they are answered before parsing starts.</summary>
+    private static CommandLineOption? Find(string flag)
+    {
+        foreach (var option in Options)
+        {
+            if (option.Apply is not null && string.Equals(option.Names[0], flag, StringComparison.Ordinal))
+            {
+                return option;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first question (help, or one of the others) any argument asks.</summary>
+    private static CommandLineOption? FindQuestion(IReadOnlyList<string> args, bool isHelp)
+    {
+        foreach (var argument in args)
+        {
+            foreach (var option in Options)
+            {
+                if (option.Answer is { } answer && answer.Help == isHelp && option.Names.Contains(argument, StringComparer.Ordinal))
+                {
+                    return option;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string WriteUsage()
+    {
+        var width = 0;
+        foreach (var option in Options)
+        {
+            width = Math.Max(width, option.Label.Length);
+        }
+
+        // Two spaces after the widest label, and continuation lines start under the first.
+        var indent = new string(' ', 2 + width + 2);
+        var usage = new System.Text.StringBuilder("Usage: Weatherproof [options]\n\n");
+        var isInDeveloperPart = false;
+        foreach (var option in Options)
+        {
+            if (option.IsForDevelopers && !isInDeveloperPart)
+            {
+                usage.Append("\nDeveloper options:\n");
+                isInDeveloperPart = true;
+            }
+
+            var lines = option.Description.Split('\n');
+            usage.Append("  ").Append(option.Label.PadRight(width + 2)).Append(lines[0]).Append('\n');
+            for (var i = 1; i < lines.Length; i++)
+            {
+                usage.Append(indent).Append(lines[i]).Append('\n');
+            }
+        }
+
+        return usage.ToString().TrimEnd('\n');
+    }
 
     private static void NoValue(string flag, string? joined)
     {
@@ -253,6 +270,12 @@ public static class CommandLine
         }
 
         throw new CommandLineException(flag, $"expected one of {string.Join(", ", names)}, got \"{value}\"");
+    }
+
+    private static LaunchOptions Window(LaunchOptions options, string flag, string value)
+    {
+        var (width, height) = WindowSize(flag, value);
+        return options with { WindowWidth = width, WindowHeight = height };
     }
 
     private static (int Width, int Height) WindowSize(string flag, string value)

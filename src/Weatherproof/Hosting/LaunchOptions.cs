@@ -30,6 +30,12 @@ public sealed record LaunchOptions
     /// <summary>A bot plays, for demos and soak runs.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// A shown advertisement closes itself once its countdown has run, and an opened banner panel closes a moment
+    /// later: nobody watches a bot play.
+    /// </summary>
+    public bool IsAdAutoClosing => Autoplay;
+
     public AdFill Ads { get; init; } = AdFill.Fill;
 
     public int WindowWidth { get; init; } = DefaultWindowWidth;

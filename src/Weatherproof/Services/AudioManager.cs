@@ -23,6 +23,26 @@ public class AudioManager : Behaviour
 
     public AudioClip? ticking;
 
+    /// <summary>A piece put on that does not suit the weather: softer and lower than <see cref="pick"/>.</summary>
+    public AudioClip? wrong;
+
+    /// <summary>Running through a gate's door.</summary>
+    public AudioClip? door;
+
+    /// <summary>The deaths by weather index: heat, wet, cold.</summary>
+    public AudioClip?[] deaths = [];
+
+    /// <summary>A step on each finish stair, the first stair first; stairs past the last reuse the last.</summary>
+    public AudioClip[] stairs = [];
+
+    /// <summary>The crowd at the finish: cheering a healthy arrival, sighing at a weak one.</summary>
+    public AudioClip? cheer;
+
+    public AudioClip? sigh;
+
+    /// <summary>The reward's coins reaching the counter.</summary>
+    public AudioClip? coins;
+
     /// <summary>The music: the first audio source on the manager's own object.</summary>
     public AudioSource? srcBgm;
 
@@ -30,6 +50,13 @@ public class AudioManager : Behaviour
     public AudioSource? srcSfx;
 
     private bool _hasTakenSources;
+
+    // Clips still to be made, one a frame after start-up; see MakeClipLater.
+    private readonly List<Action> _clipsToMake = new();
+    private bool _isFirstFrameDrawn;
+
+    // Set by the first run's start; from then on the music follows the switch and the clock every frame.
+    private bool _isMusicStarted;
 
 #pragma warning disable IDE1006 // the game's own name for the singleton
     /// <summary>The surviving manager; null before the first one is made and once it is gone.</summary>
@@ -41,6 +68,67 @@ public class AudioManager : Behaviour
     public void Pick() => PlaySfx(pick, 0f, 1f);
 
     public void Tick() => PlaySfx(ticking, 0f, 1f);
+
+    public void Wrong() => PlaySfx(wrong, 0f, 1f);
+
+    public void Door() => PlaySfx(door, 0f, 1f);
+
+    /// <summary>The sound of dying of <paramref name="weather"/>; none outside every weather.</summary>
+    public void Death(ClothingType weather)
+    {
+        MakeClipsNow();
+        var index = (int)weather - 1;
+        if ((uint)index < (uint)deaths.Length)
+        {
+            PlaySfx(deaths[index], 0f, 1f);
+        }
+    }
+
+    /// <summary>The step onto finish stair <paramref name="step"/>, counted from 1.</summary>
+    public void Stair(int step)
+    {
+        MakeClipsNow();
+        if (stairs.Length > 0)
+        {
+            PlaySfx(stairs[Math.Clamp(step, 1, stairs.Length) - 1], 0f, 1f);
+        }
+    }
+
+    /// <summary>The crowd's reaction to the arrival: a cheer, or a sigh when <paramref name="isHappy"/> is false.</summary>
+    public void Crowd(bool isHappy)
+    {
+        MakeClipsNow();
+        PlaySfx(isHappy ? cheer : sigh, 0f, 1f);
+    }
+
+    public void Coins()
+    {
+        MakeClipsNow();
+        PlaySfx(coins, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Has <paramref name="make"/> fill in clips later, one such step a frame from this manager's second frame on,
+    /// so the sounds heard only deep into a run (the deaths, the finish, the coins) do not hold up start-up. A sound
+    /// asked for before its turn has every step still waiting done at once, so none is ever missing.
+    /// </summary>
+    public void MakeClipLater(Action make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        _clipsToMake.Add(make);
+    }
+
+    /// <summary>
+    /// Starts the music for the run through <see cref="PlayBgm"/> and from then on keeps it in step with the
+    /// "Audio" switch and the game's clock, every frame: paused while the switch is off or the game stands still
+    /// (time scale 0: the pause, an advertisement), going on from where it was as soon as neither holds. Calling it
+    /// again changes nothing, so the tune carries on from level to level instead of starting over.
+    /// </summary>
+    public void StartMusic()
+    {
+        _isMusicStarted = true;
+        FollowMusic();
+    }
 
     /// <summary>
     /// Plays an effect unless the "Audio" switch is off. With a delay the effects source plays the clip after it,
@@ -138,6 +226,63 @@ public class AudioManager : Behaviour
         {
             TakeSourcesOnce();
         }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_isFirstFrameDrawn)
+        {
+            // The first frame is left alone: it is the one start-up is waiting to see.
+            _isFirstFrameDrawn = true;
+        }
+        else if (_clipsToMake.Count > 0)
+        {
+            var make = _clipsToMake[0];
+            _clipsToMake.RemoveAt(0);
+            make();
+        }
+
+        // Late, so a switch flipped or a pause taken anywhere in this frame is heard in this frame.
+        if (_isMusicStarted)
+        {
+            FollowMusic();
+        }
+    }
+
+    private void FollowMusic()
+    {
+        TakeSourcesOnce();
+        if (srcBgm is not { } music)
+        {
+            return;
+        }
+
+        var isAudioOn = IsAudioOn();
+        var shouldPlay = isAudioOn && Host.Clock.TimeScale != 0f;
+        if (shouldPlay == music.IsPlaying)
+        {
+            return;
+        }
+
+        if (shouldPlay || !isAudioOn)
+        {
+            // Plays or resumes with the switch on, pauses with it off.
+            PlayBgm();
+        }
+        else
+        {
+            PauseBgm();
+        }
+    }
+
+    private void MakeClipsNow()
+    {
+        for (var i = 0; i < _clipsToMake.Count; i++)
+        {
+            _clipsToMake[i]();
+        }
+
+        _clipsToMake.Clear();
     }
 
     private bool IsAudioOn() => Host.Settings.GetInt(G.AUDIO, StoredKeys.DEFAULT_AUDIO) != 0;

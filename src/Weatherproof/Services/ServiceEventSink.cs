@@ -4,13 +4,14 @@ using System.Text;
 using System.Text.Json;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.Storage;
 
 namespace Weatherproof.Services;
 
 /// <summary>
 /// Where the local analytics and social-network stand-ins record what the game sends them: one JSON object per
 /// line, appended to <see cref="FileName"/> in the data folder (kept in memory only when there is none) and
-/// echoed to the log. Safe to call from any thread; lines are written whole and in the order recorded.
+/// echoed to the log. Past <see cref="CapBytes"/> the file becomes analytics.1.jsonl and a fresh one starts. Safe to call from any thread; lines are written whole and in the order recorded.
 /// </summary>
 public sealed class ServiceEventSink
 {
@@ -42,6 +43,9 @@ public sealed class ServiceEventSink
         FilePath = dataFolder is null ? null : Path.Combine(Path.GetFullPath(dataFolder), FileName);
     }
 
+    /// <summary>The size past which the file starts over, the old one kept as analytics.1.jsonl.</summary>
+    public long CapBytes { get; set; } = KeptFile.DefaultCapBytes;
+
     /// <summary>The file the events are appended to; null when they are kept in memory only.</summary>
     public string? FilePath { get; }
 
@@ -55,7 +59,7 @@ public sealed class ServiceEventSink
         }
 
         var clock = host.Clock;
-        var sink = new ServiceEventSink(host.Log, host.Options.DataFolder, () => clock.LocalNow);
+        var sink = new ServiceEventSink(host.Log, host.DataFolder, () => clock.LocalNow);
         s_currentHost = host;
         s_current = sink;
         return sink;
@@ -206,7 +210,9 @@ public sealed class ServiceEventSink
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, json + "\n", Utf8NoMark);
+            var line = json + "\n";
+            KeptFile.RotateBeforeAppend(FilePath, Utf8NoMark.GetByteCount(line), CapBytes);
+            File.AppendAllText(FilePath, line, Utf8NoMark);
             _isWriteFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -5,11 +5,12 @@ namespace Weatherproof.Services;
 
 /// <summary>
 /// The game's sounds, made by code at 22050 samples a second, mono: a soft tap, a bright two-note pick-up chime,
-/// a ticking click, a tab blip and an eight-second cheerful loop for the music. Every call makes the same samples.
+/// a ticking click, a tab blip and an eight-second cheerful loop for the music (the sounds of the run's events are
+/// in the other half of this class). Every call makes the same samples.
 /// One-shots start and end at silence so they never click; the music wraps its note tails around its end, so
 /// it loops without a seam.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
@@ -214,9 +215,20 @@ public static class SoundSynth
     /// <summary>The factor a level falls by each sample to decay with time constant <paramref name="seconds"/>.</summary>
     private static double Decay(double seconds) => Math.Exp(-1.0 / (seconds * SampleRate));
 
-    /// <summary>Scales the loudest sample to <paramref name="peak"/>, fades the last few milliseconds of a one-shot to silence and makes the clip.</summary>
+    /// <summary>Scales the loudest sample to <paramref name="peak"/>, fades the ends of a one-shot to silence and makes the clip.</summary>
     private static AudioClip Finish(string name, float[] samples, float peak)
     {
+        var isOneShot = name != MusicName;
+        if (isOneShot)
+        {
+            // A sound that starts on noise would click without a moment's rise.
+            var rise = Math.Min(samples.Length, Samples(0.0015));
+            for (var i = 0; i < rise; i++)
+            {
+                samples[i] *= (float)i / rise;
+            }
+        }
+
         var loudest = 0f;
         for (var i = 0; i < samples.Length; i++)
         {
@@ -229,7 +241,7 @@ public static class SoundSynth
             samples[i] *= gain;
         }
 
-        if (name != MusicName)
+        if (isOneShot)
         {
             var fade = Math.Min(samples.Length, Samples(0.004));
             for (var i = 0; i < fade; i++)

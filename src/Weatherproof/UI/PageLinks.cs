@@ -1,14 +1,15 @@
-using Weatherproof.Engine.Hosting;
-using Weatherproof.Game;
+using System.Reflection;
+using Weatherproof.Engine.Core;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.UI;
 
 /// <summary>
-/// Addresses of the privacy and terms pages. The pages ship with the game in the folder "docs" beside the
-/// executable, so by default they open from there as file addresses and nothing needs a network. To serve them
-/// from a web host instead, store a base address under <see cref="StoredKeys.LINKS_BASE_URL"/> in settings.json,
-/// such as "https://example.org/weatherproof/"; the pages are then that address plus "privacy.html" and
-/// "terms.html". Only https and file addresses are opened: anything else is reported and the shipped pages open.
+/// Addresses of the privacy and terms pages. They are a setting of the build, never of the player's stored
+/// settings: build with <c>-p:PagesBaseUrl=https://example.org/weatherproof/</c> to serve them from a web host
+/// (the pages are then that folder plus "privacy.html" and "terms.html"). Without it, or when the value is no https
+/// address without user information, the pages shipped in the folder "docs" beside the executable open, as file
+/// addresses that need no network.
 /// </summary>
 public static class PageLinks
 {
@@ -18,48 +19,74 @@ public static class PageLinks
     /// <summary>The folder beside the executable that holds the shipped pages.</summary>
     public const string DOCS_FOLDER = "docs";
 
+    /// <summary>The assembly metadata key the build writes the pages' web folder under.</summary>
+    public const string BuildSettingKey = "PagesBaseUrl";
+
     /// <summary>The file address of the shipped pages' folder, ending in "/".</summary>
     public static string DefaultBaseUrl => FolderUrl(Path.Combine(AppContext.BaseDirectory, DOCS_FOLDER));
+
+    /// <summary>The web folder this build was given for the pages; "" when it was given none.</summary>
+    public static string BuildBaseUrl =>
+        typeof(PageLinks).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == BuildSettingKey)?.Value?.Trim() ?? string.Empty;
 
     /// <summary>The file address of <paramref name="folder"/>, ending in "/" so pages resolve inside it.</summary>
     public static string FolderUrl(string folder) =>
         new Uri(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar).AbsoluteUri;
 
-    /// <summary>The address of <paramref name="page"/> under the stored base address, or under the shipped pages' folder.</summary>
-    public static string PageUrl(EngineHost host, string page)
+    /// <summary>The file address of a page shipped beside the executable.</summary>
+    public static string ShippedPageUrl(string page) => new Uri(new Uri(DefaultBaseUrl), page).AbsoluteUri;
+
+    /// <summary>The address of <paramref name="page"/> under this build's web folder, or the shipped page.</summary>
+    public static string PageUrl(Log log, string page) => PageUrl(BuildBaseUrl, log, page);
+
+    /// <summary>
+    /// <paramref name="address"/> in lines of at most <paramref name="maxLine"/> characters, broken after a "/"
+    /// (a label breaks only at line ends, and an install folder's address is longer than the toast is wide); a
+    /// part longer than a line stays whole. Joining the lines gives the address back.
+    /// </summary>
+    public static string BreakForDisplay(string address, int maxLine)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        var stored = host.Settings.HasKey(StoredKeys.LINKS_BASE_URL)
-            ? host.Settings.GetString(StoredKeys.LINKS_BASE_URL).Trim()
-            : string.Empty;
-        if (stored.Length > 0)
+        ArgumentNullException.ThrowIfNull(address);
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        var start = 0;
+        while (start < address.Length)
         {
-            if (TryResolve(stored, page, out var url))
+            var slash = address.IndexOf('/', start);
+            var end = slash < 0 ? address.Length : slash + 1;
+            var part = address[start..end];
+            if (line.Length > 0 && line.Length + part.Length > maxLine)
             {
-                return url;
+                lines.Add(line.ToString());
+                line.Clear();
             }
 
-            host.Log.Warning($"Settings: \"{StoredKeys.LINKS_BASE_URL}\" is \"{stored}\", which is no https or file address; opening the pages shipped with the game.");
+            line.Append(part);
+            start = end;
         }
 
-        TryResolve(DefaultBaseUrl, page, out var shipped);
-        return shipped;
+        lines.Add(line.ToString());
+        return string.Join('\n', lines);
     }
 
-    private static bool TryResolve(string baseAddress, string page, out string url)
+    /// <summary>The address of <paramref name="page"/> under <paramref name="baseAddress"/> ("" for the shipped page).</summary>
+    internal static string PageUrl(string baseAddress, Log log, string page)
     {
-        url = string.Empty;
-
-        // A base written without the closing "/" still means the folder, not a page in its parent.
-        var folder = baseAddress.EndsWith('/') ? baseAddress : baseAddress + "/";
-        if (!Uri.TryCreate(folder, UriKind.Absolute, out var baseUri)
-            || (baseUri.Scheme != Uri.UriSchemeHttps && baseUri.Scheme != Uri.UriSchemeFile)
-            || !Uri.TryCreate(baseUri, page, out var pageUri))
+        ArgumentNullException.ThrowIfNull(log);
+        if (baseAddress.Length > 0)
         {
-            return false;
+            // A base written without the closing "/" still means the folder, not a page in its parent.
+            var folder = baseAddress.EndsWith('/') ? baseAddress : baseAddress + "/";
+            if (Uri.TryCreate(folder, UriKind.Absolute, out var baseUri) && baseUri.Scheme == Uri.UriSchemeHttps
+                && Uri.TryCreate(baseUri, page, out var pageUri) && OpenableAddress.IsAllowed(pageUri.AbsoluteUri))
+            {
+                return pageUri.AbsoluteUri;
+            }
+
+            log.Warning($"Links: this build's pages address \"{baseAddress}\" is no https address without user information; opening the pages shipped with the game.");
         }
 
-        url = pageUri.AbsoluteUri;
-        return true;
+        return ShippedPageUrl(page);
     }
 }

@@ -51,9 +51,9 @@ public class SettingsUI : Behaviour
         Required(hapticsSwitch, nameof(hapticsSwitch)).Toggle();
     }
 
-    public void PrivacyPolicyBtnOnClick() => Host.Platform.OpenUrl(PageLinks.PageUrl(Host, PageLinks.PRIVACY_PAGE));
+    public void PrivacyPolicyBtnOnClick() => OpenPage(PageLinks.PRIVACY_PAGE);
 
-    public void UserTermsBtnOnClick() => Host.Platform.OpenUrl(PageLinks.PageUrl(Host, PageLinks.TERMS_PAGE));
+    public void UserTermsBtnOnClick() => OpenPage(PageLinks.TERMS_PAGE);
 
     protected override void OnFirstFrame()
     {
@@ -62,6 +62,23 @@ public class SettingsUI : Behaviour
         Required(audioSwitch, nameof(audioSwitch)).Init(audioOn);
         hapticsOn = Host.Settings.GetInt(G.HAPTICS, StoredKeys.DEFAULT_HAPTICS) == 1;
         Required(hapticsSwitch, nameof(hapticsSwitch)).Init(hapticsOn);
+    }
+
+    /// <summary>Seconds the address stays up when no browser could be started for it.</summary>
+    internal const float AddressToastSeconds = 4f;
+
+    /// <summary>Characters of the address on one line of the toast, so a long install folder still fits its panel.</summary>
+    internal const int AddressToastLine = 48;
+
+    private void OpenPage(string page)
+    {
+        var url = PageLinks.PageUrl(Host.Log, page);
+
+        // Without an opener (no xdg-open, say) the player still gets the address, to open by hand.
+        if (!Host.Platform.OpenUrl(url))
+        {
+            ToastManager.Show(PageLinks.BreakForDisplay(url, AddressToastLine), AddressToastSeconds);
+        }
     }
 
     private T Required<T>(T? value, string field)

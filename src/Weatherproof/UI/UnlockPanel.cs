@@ -19,6 +19,9 @@ public class UnlockPanel : Behaviour
     /// <summary>Seconds from opening until the plain next button shows.</summary>
     public const float NEXT_BUTTON_DELAY = 3f;
 
+    /// <summary>Seconds between the ticks heard while the panel counts down to its next button.</summary>
+    public const float TICK_INTERVAL = 1f;
+
     /// <summary>The rewarded type reported when the advertisement has earned its reward.</summary>
     public const string GET_UNLOCK = "GetUnlock";
 
@@ -43,6 +46,11 @@ public class UnlockPanel : Behaviour
     // Set once the panel has asked for the next level; the scene reloads at the end of that frame.
     private bool _isLeaving;
 
+    // Ticks still to come before the next button shows, and the scaled seconds until the next of them: counted
+    // here rather than with a routine or a timer, so ticking makes no garbage.
+    private int _ticksLeft;
+    private float _nextTickIn;
+
     /// <summary>Opens the panel with picture <paramref name="index"/> of <see cref="weathers"/>.</summary>
     public void Show(int index)
     {
@@ -60,6 +68,11 @@ public class UnlockPanel : Behaviour
 
         Timer.ProgressTimer(MASK_DURATION, p => maskImage.FillAmount = 1f - p, Timer.TimerType.Once, true);
         Timer.DelayTimer(NEXT_BUTTON_DELAY, () => next.SceneObject.SetActive(true), Timer.TimerType.Once, true);
+
+        // One tick at once and one a second after, until the next button is there to press.
+        _ticksLeft = (int)MathF.Ceiling(NEXT_BUTTON_DELAY / TICK_INTERVAL) - 1;
+        _nextTickIn = TICK_INTERVAL;
+        AudioManager.instance?.Tick();
     }
 
     /// <summary>Shows the rewarded advertisement and goes on once it has earned its reward; without one, goes on at once.</summary>
@@ -112,6 +125,23 @@ public class UnlockPanel : Behaviour
         next.SceneObject.SetActive(false);
         ads.OnClick.AddListener(AdsBtnOnClick);
         next.OnClick.AddListener(NextBtnOnClick);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_ticksLeft <= 0 || _isLeaving)
+        {
+            return;
+        }
+
+        // Scaled time: the countdown, and its ticks, stand still while an advertisement is open.
+        _nextTickIn -= Host.Clock.FrameTime;
+        if (_nextTickIn <= 0f)
+        {
+            _ticksLeft--;
+            _nextTickIn += TICK_INTERVAL;
+            AudioManager.instance?.Tick();
+        }
     }
 
     private void GoToNextLevel()

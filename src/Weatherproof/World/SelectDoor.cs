@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Game;
+using Weatherproof.Services;
 
 namespace Weatherproof.World;
 
@@ -15,9 +16,6 @@ public class SelectDoor : Behaviour
 
     /// <summary>A weather one of the doors must show; None lets both be random.</summary>
     public ClothingType assignType;
-
-    /// <summary>With <see cref="assignType"/> set, the weather of the other door; None (or an unusable value) draws it.</summary>
-    public ClothingType pairType;
 
     /// <summary>The door models by weather index: Sunny, Rain, Snow.</summary>
     public SceneObject[] doors = [];
@@ -74,7 +72,7 @@ public class SelectDoor : Behaviour
         {
             types.Remove(assign);
             var isAssignLeft = Host.Rng.Value > 0.5f;
-            var other = types.Contains(pairType) ? pairType : types[Host.Rng.Range(0, types.Count)];
+            var other = types[Host.Rng.Range(0, types.Count)];
             leftType = isAssignLeft ? assign : other;
             rightType = isAssignLeft ? other : assign;
         }
@@ -109,6 +107,7 @@ public class SelectDoor : Behaviour
             }
         }
 
+        AudioManager.instance?.Door();
         character.AddRandomPartCloth(chosen);
         DoorOf(chosen)?.SetActive(false);
         m_bIsUsed = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
+using Weatherproof.Services;
 
 namespace Weatherproof.World;
 
@@ -53,6 +54,7 @@ public class Target : Behaviour
             CollectAnimators();
         }
 
+        AudioManager.instance?.Crowd(success);
         for (var i = 0; i < m_peopleAnimators.Length; i++)
         {
             var animator = m_peopleAnimators[i];

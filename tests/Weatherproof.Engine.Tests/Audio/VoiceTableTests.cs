@@ -76,6 +76,6 @@ public class VoiceTableTests
     {
         public int Releases { get; private set; }
 
-        protected internal override void OnReleased() => Releases++;
+        protected override void OnReleased() => Releases++;
     }
 }

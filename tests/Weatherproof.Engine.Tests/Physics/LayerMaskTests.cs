@@ -11,6 +11,16 @@ public class LayerMaskTests
     [InlineData(new int[0], 0)]
     public void ForSetsOneBitPerLayer(int[] layers, int expected) => Assert.Equal(expected, LayerMask.For(layers));
 
+    [Fact]
+    public void TheFixedFormsAgreeWithTheListAndRefuseALayerOutOfRange()
+    {
+        Assert.Equal(LayerMask.For([3]), LayerMask.For(3));
+        Assert.Equal(LayerMask.For([0, 31]), LayerMask.For(0, 31));
+        Assert.Equal(LayerMask.For([1, 2, 1]), LayerMask.For(1, 2, 1));
+        Assert.Equal("second", Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.For(1, 32)).ParamName);
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.For(-1));
+    }
+
     [Theory]
     [InlineData(-1, 0, true)]
     [InlineData(-1, 31, true)]

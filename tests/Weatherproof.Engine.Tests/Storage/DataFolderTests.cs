@@ -9,23 +9,13 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AGivenFolderIsCreatedAndReturnedInFull()
+    public void AGivenFolderIsReturnedInFullAndLeftForTheHostToMake()
     {
         var wanted = Path.Combine(_folder.Path, "a", "b");
-        var resolved = DataFolder.Resolve(wanted);
-        Assert.Equal(wanted, resolved);
-        Assert.True(Directory.Exists(resolved));
-        Assert.True(Path.IsPathFullyQualified(DataFolder.Resolve(Path.GetRelativePath(Environment.CurrentDirectory, wanted))));
-    }
-
-    [Fact]
-    public void AFolderThatCannotBeCreatedIsAClearError()
-    {
-        File.WriteAllText(_folder.File("file"), "x");
-        var impossible = Path.Combine(_folder.File("file"), "data");
-        var error = Assert.Throws<IOException>(() => DataFolder.Resolve(impossible));
-        Assert.Contains(impossible, error.Message);
-        Assert.StartsWith("Cannot create the data folder", error.Message);
+        Assert.Equal(wanted, DataFolder.Locate(wanted, out var problem));
+        Assert.Null(problem);
+        Assert.False(Directory.Exists(wanted));
+        Assert.True(Path.IsPathFullyQualified(DataFolder.Locate(Path.GetRelativePath(Environment.CurrentDirectory, wanted), out _)!));
     }
 
     [Theory]
@@ -33,7 +23,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("   ")]
     public void AnEmptyPathIsAnError(string path)
     {
-        Assert.Throws<IOException>(() => DataFolder.Resolve(path));
+        Assert.Throws<IOException>(() => DataFolder.Locate(path, out _));
     }
 
     [Fact]

@@ -37,7 +37,29 @@ public sealed class StoredSettingsFileSafetyTests : IDisposable
         { "unknown member", "{\"ints\": {}, \"bools\": {\"x\": true}}"u8.ToArray() },
         { "key in two maps", "{\"ints\": {\"k\": 1}, \"strings\": {\"k\": \"one\"}}"u8.ToArray() },
         { "key twice in one map", "{\"ints\": {\"k\": 1, \"k\": 2}}"u8.ToArray() },
+
+        // Byte-level damage: text the JSON reader only notices when a name or value is turned into a string.
+        { "bad UTF-8 in a key", Bytes("{\"strings\": {\"Na", 0xFF, "me\": \"Rain\"}}") },
+        { "bad UTF-8 in a value", Bytes("{\"strings\": {\"Name\": \"Ra", 0xC3, "\"}}") },
+        { "overlong UTF-8", Bytes("{\"strings\": {\"Name\": \"", 0xC0, 0xAF, "\"}}") },
+        { "UTF-8 encoded surrogate", Bytes("{\"strings\": {\"Name\": \"", 0xED, 0xA0, 0x80, "\"}}") },
+        { "character cut by a truncation", Bytes("{\"strings\": {\"Name\": \"Caf", 0xC3) },
+        { "lone high surrogate escape in a value", "{\"strings\": {\"Name\": \"\\ud800\"}}"u8.ToArray() },
+        { "lone low surrogate escape in a key", "{\"strings\": {\"\\udc00\": \"Rain\"}}"u8.ToArray() },
+        { "lone surrogate escape in a member name", "{\"\\ud83d\": {}}"u8.ToArray() },
+        { "lone surrogate escape in a float text", "{\"floats\": {\"Volume\": \"\\ud800\"}}"u8.ToArray() },
+        { "NUL inside a string", Bytes("{\"strings\": {\"Name\": \"Ra", 0x00, "in\"}}") },
+        { "NUL bytes only", new byte[16] },
+        { "byte order mark only", new byte[] { 0xEF, 0xBB, 0xBF } },
+        { "UTF-16 with its byte order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(GoodFile)).ToArray() },
+        { "UTF-16 big-endian without a mark", Encoding.BigEndianUnicode.GetBytes(GoodFile) },
+        { "nested past the reader's depth", Encoding.UTF8.GetBytes(new string('[', 5000)) },
+        { "larger than a settings file can be", Encoding.UTF8.GetBytes("{\"strings\": {\"Name\": \"" + new string('x', StoredSettings.MaxFileBytes) + "\"}}") },
     };
+
+    /// <summary>Text and single bytes, concatenated: for files with a byte no string literal can hold.</summary>
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(part => part is string text ? Encoding.UTF8.GetBytes(text) : new[] { Convert.ToByte(part, CultureInfo.InvariantCulture) }).ToArray();
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -68,6 +90,88 @@ public sealed class StoredSettingsFileSafetyTests : IDisposable
         using var reopened = Open();
         Assert.Equal(3, reopened.GetInt("Money"));
         Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void RandomSingleByteDamageNeverStopsTheStoreAndAnythingUnreadableIsKeptAsItWas()
+    {
+        // Non-ASCII text in both a key and a value, so flips land inside multi-byte characters too.
+        var good = Encoding.UTF8.GetBytes(GoodFile.Replace("\"Rain\"", "\"Café ☂ 雨\"", StringComparison.Ordinal)
+            .Replace("\"Name\"", "\"Nämé\"", StringComparison.Ordinal));
+        var random = new Random(11);
+        var unreadable = 0;
+        for (var round = 0; round < 200; round++)
+        {
+            var damaged = (byte[])good.Clone();
+            var at = random.Next(damaged.Length);
+            damaged[at] = random.Next(2) == 0 ? (byte)random.Next(0x80, 0x100) : (byte)random.Next(0x100);
+            using var folder = new TempFolder();
+            using var log = new LogRecorder();
+            var path = folder.File("settings.json");
+            File.WriteAllBytes(path, damaged);
+
+            using var settings = new StoredSettings(folder.Path, log.Log);
+
+            var case_ = string.Create(CultureInfo.InvariantCulture, $"round {round}: byte {at} became 0x{damaged[at]:X2}");
+            var asides = Directory.GetFiles(folder.Path, "settings.json.corrupt-*");
+            if (log.Lines(LogLevel.Error) is [var error])
+            {
+                unreadable++;
+                Assert.Contains(path, error);
+                Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(asides)));
+                Assert.False(File.Exists(path), case_);
+                Assert.False(settings.HasKey("Money"), case_);
+            }
+            else
+            {
+                Assert.True(log.Lines(LogLevel.Error).Count == 0, case_);
+                Assert.Empty(asides);
+                Assert.Equal(damaged, File.ReadAllBytes(path));
+            }
+        }
+
+        Assert.InRange(unreadable, 100, 200);
+    }
+
+    [Fact]
+    public async Task AFifoInThePlaceOfTheFileIsSetAsideWithoutWaitingForAWriter()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = _folder.File("settings.json");
+        MakeFifo(path);
+
+        // Opening a FIFO to read blocks until a writer comes. Run elsewhere, so a store that waits fails this test
+        // (the generous bound only stops a hang; it does not time anything) instead of stalling the whole run.
+        var opening = Task.Run(Open);
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromMinutes(1))));
+        using var settings = await opening;
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+        Assert.False(File.Exists(path));
+        Assert.Contains("FIFO", Assert.Single(_log.Lines(LogLevel.Error)));
+        Assert.False(settings.HasKey("Money"));
+    }
+
+    [Fact]
+    public void ALinkToAnEndlessDeviceIsSetAsideWithoutReadingIt()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = _folder.File("settings.json");
+        File.CreateSymbolicLink(path, "/dev/zero");
+
+        using var settings = Open();
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+        Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        Assert.Contains("character device", Assert.Single(_log.Lines(LogLevel.Error)));
     }
 
     [Theory]
@@ -253,6 +357,13 @@ public sealed class StoredSettingsFileSafetyTests : IDisposable
         var synced = FolderSync.TrySync(_folder.Path);
         Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), synced);
         Assert.False(FolderSync.TrySync(Path.Combine(_folder.Path, "missing")));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private StoredSettings Open() => new(_folder.Path, _log.Log);

@@ -13,7 +13,7 @@ public class GameBootTests : GameTest
         using var folder = new TempFolder();
         StartHost(folder.Path);
 
-        GameBoot.Start(Host, null);
+        GameBoot.Start(Host, sceneName: null);
         Host.RunFrames(120);
         Host.Quit();
 
@@ -23,6 +23,25 @@ public class GameBootTests : GameTest
         Assert.StartsWith("-", strings.GetProperty(G.FIRST_LOGIN_TIME).GetString(), StringComparison.Ordinal);
         Assert.StartsWith("-", strings.GetProperty(G.LOGIN_TIME).GetString(), StringComparison.Ordinal);
         Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASettingsFileWithBytesThatAreNoTextStillLetsTheGameStartFromDefaults()
+    {
+        using var folder = new TempFolder();
+        var damaged = "{\"ints\": {\"Level\": 3}, \"strings\": {\"data_center\": \"\\ud800\"}}"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(folder.Path, "settings.json"), damaged);
+        StartHost(folder.Path);
+
+        GameBoot.Start(Host);
+        Host.RunFrames(120);
+        Host.Quit();
+
+        Assert.Equal(Scenes.PLAY_SCENE, Host.Scenes.ActiveName);
+        Assert.Equal(1, GameManager.instance!.curLevel);
+        // Reported while the host was made, before the test's own log listener: the host's recent lines have it.
+        Assert.Single(Host.Log.RecentLines(), line => line.StartsWith("Cannot read stored settings", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Path, "settings.json.corrupt-*"))));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class ScreenshotAidTests : GameTest
     [InlineData("settings", AdFill.Fill, GalleryContent.SceneName, "no play scene started")]
     public void WhatCannotOpenIsGivenUpWithAWarningThatSaysWhy(string name, AdFill fill, string? scene, string reason)
     {
-        AdsNetworkSettings.Mode = fill;
+        GameLaunch.Set(Host, new LaunchOptions { Ads = fill });
         GalleryContent.Register(Host);
         Boot(name, scene);
 
@@ -95,9 +95,9 @@ public class ScreenshotAidTests : GameTest
     /// <summary>Reads the flag as the executable does and boots the game with it.</summary>
     private ShownScreen Boot(string name, string? scene = null)
     {
-        var screen = CommandLine.Parse(["--show", name]).Show!.Value;
-        ScreenshotAid.Requested = screen;
-        GameBoot.Start(Host, scene);
+        var options = CommandLine.Parse(["--show", name]);
+        GameBoot.Start(Host, GameLaunch.Of(Host) with { Show = options.Show, Scene = scene });
+        var screen = options.Show!.Value;
         return screen;
     }
 

@@ -90,6 +90,26 @@ public class DataCenterTests : GameTest
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 17, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 76, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    [InlineData(5, 7, 12)]
+    public void AddingStopsAtTheEndsOfTheRangeInsteadOfWrapping(int have, int add, int expected)
+    {
+        G.dc.items[G.MONEY] = have;
+        G.dc.AddMoney(add);
+        Assert.Equal(expected, G.dc.GetMoney());
+    }
+
+    [Fact]
+    public void UsingANegativeAmountAtTheTopStaysAtTheTop()
+    {
+        G.dc.items[G.MONEY] = int.MaxValue - 1;
+        Assert.True(G.dc.UseItem(G.MONEY, -5));
+        Assert.Equal(int.MaxValue, G.dc.GetMoney());
+    }
+
+    [Theory]
     [InlineData(0, true, 0)]
     [InlineData(-3, true, 3)]
     [InlineData(1, false, 0)]

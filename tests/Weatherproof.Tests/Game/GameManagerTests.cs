@@ -123,6 +123,23 @@ public class GameManagerTests : GameTest
     }
 
     [Fact]
+    public void AWinAtTheTopOfHandEditedNumbersKeepsThemThereInsteadOfWrappingToLevelOne()
+    {
+        Host.Settings.SetInt(G.LEVEL, int.MaxValue);
+        Host.Settings.SetString(G.DATA_CENTER, "{\"keys\":[\"Money\"],\"values\":[2147483600]}");
+        var gm = StartGame();
+
+        gm.AddMoney(95);
+        gm.NextLevel();
+        Host.RunFrames(2);
+
+        Assert.Equal(int.MaxValue, G.dc.GetMoney());
+        Assert.Equal(int.MaxValue, Host.Settings.GetInt(G.LEVEL));
+        Assert.Equal(int.MaxValue, GameManager.instance!.curLevel);
+        Assert.Equal("{\"keys\":[\"Money\"],\"values\":[2147483647]}", Host.Settings.GetString(G.DATA_CENTER));
+    }
+
+    [Fact]
     public void NextLevelOnLevelSevenStoresEightAndReloadsThePlayScene()
     {
         Host.Settings.SetInt(G.LEVEL, 7);

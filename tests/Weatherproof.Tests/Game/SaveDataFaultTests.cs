@@ -19,6 +19,11 @@ public class SaveDataFaultTests : GameTest
         { "{\"keys\":[\"Money\"],\"values\":[4,9]}", 4, 0, "1 keys but 2 values" },
         { "{\"keys\":[\"Money\",\"Gem\",\"Money\"],\"values\":[4,2,9]}", 4, 2, "\"Money\" repeats" },
         { "{\"keys\":[null,\"Gem\"],\"values\":[4,2]}", 0, 2, "keys[0]" },
+        { "{\"keys\":[\"\\ud800\"],\"values\":[4]}", 3, 0, "keys[0]" },
+        { "{\"keys\":[\"Money\"],\"values\":[4294967296]}", 3, 0, "values[0]" },
+        { "{\"keys\":[\"Money\"],\"values\":[4]} trailing", 3, 0, "line 1" },
+        { new string('[', 200), 3, 0, "data_center" },
+        { "{\"keys\":[\"Money\",\"Gem\"],\"values\":[-5,2]}", 0, 2, "\"Money\" is -5, below 0" },
     };
 
     [Theory]

@@ -119,6 +119,37 @@ public class CommandLineTests
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> TableFlags()
+    {
+        var flags = new TheoryData<string>();
+        foreach (var option in CommandLine.Options)
+        {
+            if (option.Apply is not null)
+            {
+                flags.Add(option.Names[0]);
+            }
+        }
+
+        return flags;
+    }
+
+    // Whatever the table holds, each option is refused twice, a switch refuses a value and a valued option wants one,
+    // each with its own usage line.
+    [Theory]
+    [MemberData(nameof(TableFlags))]
+    public void EveryOptionOfTheTableIsCheckedAlikeAndHasItsUsageLine(string flag)
+    {
+        var option = CommandLine.Options.Single(o => o.Names[0] == flag);
+        string[] once = option.ValueName is null ? [flag] : [flag, GoodValueFor(flag)];
+
+        var parsed = CommandLine.Parse(once);
+        Assert.NotEqual(new LaunchOptions(), parsed);
+        Assert.Contains("more than once", Assert.Throws<CommandLineException>(() => CommandLine.Parse([.. once, .. once])).Message, StringComparison.Ordinal);
+        var misuse = option.ValueName is null ? Assert.Throws<CommandLineException>(() => CommandLine.Parse([flag + "=1"])) : Assert.Throws<CommandLineException>(() => CommandLine.Parse([flag]));
+        Assert.Contains(option.ValueName is null ? "takes no value" : "missing value", misuse.Message, StringComparison.Ordinal);
+        Assert.Single(CommandLine.Usage.Split('\n'), line => line.StartsWith("  " + option.Label + " ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void UsageListsEveryFlag()
     {
@@ -135,4 +166,14 @@ public class CommandLineTests
         Assert.All(CommandLine.ShowNames, s => Assert.Contains(s.Name, CommandLine.Usage, StringComparison.Ordinal));
         Assert.Equal(Enum.GetValues<ShownScreen>(), CommandLine.ShowNames.Select(s => s.Screen).Order());
     }
+
+    private static string GoodValueFor(string flag) => flag switch
+    {
+        "--screenshot" => "/tmp/shot.png",
+        "--ads" => "nofill",
+        "--window" => "600x900",
+        "--show" => "banner",
+        "--data-dir" or "--scene" => "somewhere",
+        _ => "2",
+    };
 }

@@ -6,7 +6,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Input;
 using Weatherproof.Game;
-using Weatherproof.Services.LocalAds;
+using Weatherproof.Hosting;
 using Weatherproof.UI;
 
 namespace Weatherproof.Tests.Levels;
@@ -17,11 +17,10 @@ public class AutoPlayerTests : GameTest
     [Fact]
     public void TheBotPlaysTheFirstThreeLevelsAndTheStoreHoldsLevelFourAndTheCoinsPaid()
     {
-        // As the executable sets them for --autoplay: the bot's hand on the input, advertisements closing themselves.
-        AutoPlayer.IsEnabled = true;
-        AdsNetworkSettings.IsAutoClosing = true;
-        ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input);
-        GameBoot.Start(Host);
+        // As the executable launches --autoplay: the bot's hand on the input, advertisements closing themselves.
+        var launch = new LaunchOptions { Autoplay = true };
+        ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input, launch);
+        GameBoot.Start(Host, launch);
 
         var paid = 0;
         var results = new List<(int Level, bool? Success, int Reward)>();
@@ -83,7 +82,7 @@ public class AutoPlayerTests : GameTest
     {
         var source = new ScriptedInputSource();
 
-        Assert.Same(source, AutoPlayer.WrapInput(source));
+        Assert.Same(source, AutoPlayer.WrapInput(source, new LaunchOptions()));
         GameBoot.Start(Host);
         Host.RunFrames(5);
         Assert.Null(Host.Find(AutoPlayer.OBJECT_NAME));

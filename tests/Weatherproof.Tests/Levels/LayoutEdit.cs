@@ -23,7 +23,7 @@ internal static class LayoutEdit
             { "z": 30, "x": 1, "part": "Shoes", "weather": "Sunny", "note": "a spare" }
           ],
           "gates": [
-            { "z": 75, "weathers": ["Rain", "Snow"] }
+            { "z": 75, "weather": "Rain" }
           ],
           "finish": { "stairs": 6 }
         }

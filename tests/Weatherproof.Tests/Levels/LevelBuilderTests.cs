@@ -1,7 +1,6 @@
 using System.Numerics;
 using Weatherproof.Content;
 using Weatherproof.Content.Levels;
-using Weatherproof.Content.World;
 using Weatherproof.Engine.Core;
 using Weatherproof.Game;
 using Weatherproof.World;
@@ -76,11 +75,11 @@ public class LevelBuilderTests : GameTest
 
         var gate = Assert.Single(world.Gates);
         Assert.Equal(75f, gate.Transform.Position.Z);
-        Assert.Equal((ClothingType.Rain, ClothingType.Snow), (gate.assignType, gate.pairType));
+        Assert.Equal(ClothingType.Rain, gate.assignType);
     }
 
     [Fact]
-    public void RowsFillOnTheirAreasEntryAndGatesShowTheLayoutsTwoWeathers()
+    public void RowsFillOnTheirAreasEntryAndGatesShowTheLayoutsWeatherBesideADrawnOne()
     {
         var world = BuildFixture();
         CameraRig.Build(Host, null);
@@ -88,7 +87,8 @@ public class LevelBuilderTests : GameTest
 
         Assert.All(world.Rows, r => Assert.Equal(0, r.Transform.ChildCount));
         var gate = world.Gates[0];
-        Assert.Equal([ClothingType.Rain, ClothingType.Snow], new[] { gate.leftType, gate.rightType }.Order());
+        Assert.Contains(ClothingType.Rain, new[] { gate.leftType, gate.rightType });
+        Assert.NotEqual(gate.leftType, gate.rightType);
 
         world.Clothes!.ShowRandomClothes(ClothingType.Sunny);
         var pieces = Children<Clothing>(world.Rows[0].Transform);
@@ -98,25 +98,51 @@ public class LevelBuilderTests : GameTest
         Assert.Equal(0, world.Rows[1].Transform.ChildCount);
     }
 
+    public static TheoryData<int> ShippedLevels() => LevelLayoutLoaderTests.ShippedLevels();
+
     [Theory]
-    [InlineData(ClothingType.Rain, ClothingType.Snow)]
-    [InlineData(ClothingType.Snow, ClothingType.Sunny)]
-    [InlineData(ClothingType.Sunny, ClothingType.Rain)]
-    public void AGateShowsItsTwoWeathersOnEitherSide(ClothingType first, ClothingType second)
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedGateShowsItsAreasWeatherBesideADoorDrawnFromTheOtherTwo(int level)
     {
-        var parent = Host.CreateObject("Gates").Transform;
-        var gates = new List<SelectDoor>();
-        for (var i = 0; i < 100; i++)
+        // Built again and again as a new level start would: the sure door never moves off the area's weather, so a
+        // door that suits is always there, and the drawn door takes each of the other two weathers in turn.
+        const int builds = 24;
+        var layout = LevelLayoutLoader.Load(Host.Resources, LevelLayoutLoader.ResourceName(level));
+        var shown = layout.Gates.Select(_ => new HashSet<ClothingType>()).ToList();
+        GameContent.Register(Host);
+        CameraRig.Build(Host, null);
+        for (var b = 0; b < builds; b++)
         {
-            var gate = SelectDoorBuilder.Build(Host, parent, 10f, first);
-            gate.pairType = second;
-            gates.Add(gate);
+            var root = Host.CreateObject("Level");
+            var world = LevelBuilder.Build(Host, root.Transform, layout);
+            Host.RunFrame();
+            for (var g = 0; g < layout.Gates.Count; g++)
+            {
+                var (gate, built) = (layout.Gates[g], world.Gates[g]);
+                Assert.NotEqual(built.leftType, built.rightType);
+                Assert.Equal(gate.Assigned, built.assignType);
+                if (layout.AreaAt(gate.Z) is { } area)
+                {
+                    Assert.Equal(area.Weather, gate.Assigned);
+                    Assert.Contains(area.Weather, new[] { built.leftType, built.rightType });
+                    shown[g].Add(built.leftType == area.Weather ? built.rightType : built.leftType);
+                }
+                else
+                {
+                    shown[g].Add(built.leftType);
+                    shown[g].Add(built.rightType);
+                }
+            }
+
+            Host.Destroy(root);
+            Host.RunFrame();
         }
 
-        Host.RunFrame();
-
-        Assert.All(gates, g => Assert.Equal([first, second], new[] { g.leftType, g.rightType }.OrderBy(t => t == first ? 0 : 1)));
-        Assert.InRange(gates.Count(g => g.leftType == first), 30, 70);
+        for (var g = 0; g < layout.Gates.Count; g++)
+        {
+            var expected = layout.AreaAt(layout.Gates[g].Z) is { } area ? 2 : 3;
+            Assert.True(shown[g].Count == expected, $"Level {level}: the gate at {layout.Gates[g].Z} showed only {string.Join(", ", shown[g])} on its drawn door.");
+        }
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Weatherproof.Content;
 using Weatherproof.Content.Levels;
+using Weatherproof.Content.World;
 using Weatherproof.Game;
 
 namespace Weatherproof.Tests.Levels;
@@ -79,15 +80,24 @@ public class LevelDesignTests : GameTest
     }
 
     [Fact]
-    public void TheFirstLevelTeachesOneWeatherWithTheRightPiecesInTheMiddleLane()
+    public void TheFirstLevelTeachesSteeringOntoASuitingPieceBeforeAnyWrongOneCanBeReached()
     {
         var layout = Load(1);
 
         var sun = Assert.Single(layout.Areas).Weather;
-        Assert.NotEmpty(layout.Pieces);
-        Assert.All(layout.Pieces, p => Assert.Equal((0f, sun), (p.X, p.Weather)));
         Assert.All(layout.Rows, r => Assert.True(r.Count <= 2 && r.IsSureToHold(sun)));
         Assert.Empty(layout.Gates);
+
+        // Everything before the first wrong piece is a suiting piece on its own, and the first of them stands off the
+        // middle line, where a player who does not steer runs past it.
+        var firstWrong = layout.Rows.Where(r => r.Count >= 2).Select(r => r.Z)
+            .Concat(layout.Pieces.Where(p => p.Weather != sun).Select(p => p.Z))
+            .Min();
+        var before = layout.Pieces.Where(p => p.Z < firstWrong).OrderBy(p => p.Z).ToList();
+        Assert.NotEmpty(before);
+        Assert.All(before, p => Assert.Equal(sun, p.Weather));
+        Assert.DoesNotContain(layout.Rows, r => r.Z < firstWrong);
+        Assert.True(MathF.Abs(before[0].X) >= 1f, $"The first piece stands at x {before[0].X}, in the way of a player who does not steer.");
     }
 
     [Fact]
@@ -99,6 +109,29 @@ public class LevelDesignTests : GameTest
         Assert.Contains(levels, l => l.Pieces.Any(p => p.X == 0f && l.AreaAt(p.Z) is { } area && area.Weather != p.Weather));
         Assert.Contains(levels, l => l.Gates.Zip(l.Gates.Skip(1)).Count(g => g.Second.Z - g.First.Z <= 10f) >= 2);
         Assert.Contains(levels, l => l.Areas.Zip(l.Areas.Skip(1)).Any(a => a.First.Weather == ClothingType.Sunny && a.Second.Weather == ClothingType.Snow));
+    }
+
+    // Columns: the level after which the unlock panel opens, the picture it opens with.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(4, 1)]
+    public void TheUnlockPanelShowsTheWeatherTheNextLevelBringsForTheFirstTime(int level, int picture)
+    {
+        var seen = Enumerable.Range(1, level).SelectMany(l => Load(l).Areas).Select(a => a.Weather).ToHashSet();
+        var brought = Load(level + 1).Areas.Select(a => a.Weather).Where(w => !seen.Contains(w)).Distinct();
+
+        var weather = Assert.Single(brought);
+        Assert.Equal(SelectDoorBuilder.Icons[(int)weather - 1], ResultScreenBuilder.UnlockPictures[picture]);
+    }
+
+    [Fact]
+    public void TheFirstTwoLevelsShareOneWeatherAndEveryLevelFromTheSixthMixesAllThree()
+    {
+        Assert.Single(Load(1).Areas.Concat(Load(2).Areas).Select(a => a.Weather).Distinct());
+        for (var level = 6; level <= PlayScene.LevelCount; level++)
+        {
+            Assert.Equal(3, Load(level).Areas.Select(a => a.Weather).Distinct().Count());
+        }
     }
 
     [Fact]

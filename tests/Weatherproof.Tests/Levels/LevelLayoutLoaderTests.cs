@@ -51,7 +51,7 @@ public class LevelLayoutLoaderTests : GameTest
         Assert.Empty(drawn.Weathers);
 
         Assert.Equal(new PieceLayout(30f, 1f, ClothingPart.Shoes, ClothingType.Sunny), Assert.Single(layout.Pieces));
-        Assert.Equal(new GateLayout(75f, ClothingType.Rain, ClothingType.Snow), Assert.Single(layout.Gates));
+        Assert.Equal(new GateLayout(75f, ClothingType.Rain), Assert.Single(layout.Gates));
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public class LevelLayoutLoaderTests : GameTest
     [InlineData("rows[0].weathers", "[\"Sunny\", \"Hail\"]", "$.rows[0].weathers[1]", "\"Hail\" is no weather")]
     [InlineData("pieces[0].part", null, "$.pieces[0].part", "needs its slot")]
     [InlineData("pieces[0].weather", null, "$.pieces[0].weather", "needs its weather")]
-    [InlineData("gates[0].weathers", "[\"Rain\", \"Drizzle\"]", "$.gates[0].weathers[1]", "\"Drizzle\" is no weather")]
+    [InlineData("gates[0].weather", "\"Drizzle\"", "$.gates[0].weather", "\"Drizzle\" is no weather")]
     // The track
     [InlineData("trackLength", null, "$.trackLength", "missing")]
     [InlineData("trackLength", "30", "$.trackLength", "too short: 30 units; a level needs at least 40")]
@@ -103,11 +103,11 @@ public class LevelLayoutLoaderTests : GameTest
     [InlineData("pieces[0].z", "50.5", "$.pieces[0].z", "on the border of the Sunny area (z 50)")]
     [InlineData("pieces[0].z", "22", "$.pieces[0].z", "2 units from rows[0] (z 20)")]
     // Gates
-    [InlineData("gates[0].weathers", "[\"Rain\", \"Rain\"]", "$.gates[0].weathers[1]", "both doors show Rain")]
-    [InlineData("gates[0].weathers", "[\"Rain\"]", "$.gates[0].weathers", "name 2 weathers, not 1")]
-    [InlineData("gates[0].weathers", "[\"Rain\", \"Snow\", \"Sunny\"]", "$.gates[0].weathers", "name 2 weathers, not 3")]
-    [InlineData("gates[0].weathers", null, "$.gates[0].weathers", "name 2 weathers, not 0")]
-    [InlineData("gates[0].weathers", "[\"Sunny\", \"Snow\"]", "$.gates[0].weathers", "one door must show Rain")]
+    // A gate fixes one door at most, and inside an area that door is the area's weather.
+    [InlineData("gates[0].weathers", "[\"Rain\", \"Snow\"]", "$.gates[0].weathers", "sure of one door at most; the other door is drawn")]
+    [InlineData("gates[0].weathers", "[\"Rain\"]", "$.gates[0].weathers", "sure of one door at most")]
+    [InlineData("gates[0].weather", null, "$.gates[0].weather", "stands in the Rain area but names no weather")]
+    [InlineData("gates[0].weather", "\"Snow\"", "$.gates[0].weather", "stands in the Rain area but is sure to show Snow")]
     [InlineData("gates[0].z", "67", "$.gates[0].z", "2 units from rows[1] (z 65)")]
     // The finish
     [InlineData("finish", null, "$.finish", "the level has no finish")]
@@ -140,6 +140,17 @@ public class LevelLayoutLoaderTests : GameTest
         var layout = LevelLayoutLoader.Parse(LayoutEdit.With("rows[1].count", count.ToString(System.Globalization.CultureInfo.InvariantCulture)), File);
 
         Assert.Equal(count, layout.Rows[1].Count);
+    }
+
+    [Theory]
+    [InlineData("{ \"z\": 52 }", ClothingType.None)]
+    [InlineData("{ \"z\": 52, \"weather\": \"Snow\" }", ClothingType.Snow)]
+    public void AGateBetweenAreasMayLeaveBothDoorsToTheDraw(string gate, ClothingType assigned)
+    {
+        // Between areas either door is +1 now and taken back at the next border, so no draw can be unfair there.
+        var layout = LevelLayoutLoader.Parse(LayoutEdit.With("gates[0]", gate), File);
+
+        Assert.Equal(new GateLayout(52f, assigned), Assert.Single(layout.Gates));
     }
 
     [Fact]

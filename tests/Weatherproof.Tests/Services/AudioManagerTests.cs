@@ -75,6 +75,96 @@ public class AudioManagerTests : GameTest
         Assert.Equal(1f, sound.Volume);
     }
 
+    // Columns: what the game asks for, the clip it must play.
+    public static TheoryData<string, string> RunEffects => new()
+    {
+        { "wrong", SoundSynth.WrongName },
+        { "door", SoundSynth.DoorName },
+        { "death Sunny", SoundSynth.HeatDeathName },
+        { "death Rain", SoundSynth.WetDeathName },
+        { "death Snow", SoundSynth.ColdDeathName },
+        { "stair 1", SoundSynth.StairName(1) },
+        { "stair 6", SoundSynth.StairName(6) },
+        { "stair 0", SoundSynth.StairName(1) }, // below the flight: the first stair's step
+        { "stair 40", SoundSynth.StairName(SoundSynth.StairNotes) }, // past the top: the last one's
+        { "crowd happy", SoundSynth.CheerName },
+        { "crowd sad", SoundSynth.SighName },
+        { "coins", SoundSynth.CoinsName },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunEffects))]
+    public void EachEventOfTheRunPlaysItsOwnClipOnceAtFullVolume(string request, string clip)
+    {
+        StartUp();
+
+        Ask(Manager, request);
+
+        var sound = Assert.Single(Device.Plays());
+        Assert.Equal((AudioEventKind.PlayOneShot, clip, 1f), (sound.Kind, sound.ClipName, sound.Volume));
+    }
+
+    [Theory]
+    [MemberData(nameof(RunEffects))]
+    public void EveryEventOfTheRunIsSilentWithTheSwitchOff(string request, string clip)
+    {
+        StartUp();
+        Host.Settings.SetInt(G.AUDIO, 0);
+
+        Ask(Manager, request);
+
+        Assert.DoesNotContain(Device.Plays(), p => p.ClipName == clip);
+        Assert.Empty(Device.Plays());
+    }
+
+    [Fact]
+    public void TheSoundsOfTheRunsEndAreMadeOverTheFirstFramesNotBeforeTheFirst()
+    {
+        Host.Scenes.LoadImmediately(StartScene);
+        var manager = Manager;
+        Assert.Empty(manager.deaths);
+        Assert.Null(manager.cheer);
+
+        // The first frame is start-up's own; the second makes the first of them.
+        Host.RunFrame();
+        Assert.Empty(manager.deaths);
+        Host.RunFrame();
+        Assert.Equal(3, manager.deaths.Length);
+        Assert.Null(manager.cheer);
+
+        var copy = AudioManagerBuilder.Build(Host);
+        Host.RunFrames(10);
+        Assert.Equal(SoundSynth.StairNotes, manager.stairs.Length);
+        Assert.NotNull(manager.cheer);
+        Assert.NotNull(manager.sigh);
+        Assert.NotNull(manager.coins);
+
+        // A copy that removes itself makes none of them.
+        Assert.Null(copy.cheer);
+    }
+
+    [Fact]
+    public void ASoundOfTheRunsEndAskedForBeforeItsTurnIsMadeAtOnce()
+    {
+        Host.Scenes.LoadImmediately(StartScene);
+
+        Manager.Coins();
+
+        Assert.Equal(SoundSynth.CoinsName, Assert.Single(Device.Plays()).ClipName);
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void DyingOutsideEveryWeatherHasNoSoundAndNoComplaint()
+    {
+        StartUp();
+
+        Manager.Death(ClothingType.None);
+
+        Assert.Empty(Device.Plays());
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void EffectsWithoutADelayOverlap()
     {
@@ -130,6 +220,98 @@ public class AudioManagerTests : GameTest
         Assert.True(Manager.srcBgm.IsPlaying);
         Assert.Single(Device.Plays());
         Assert.Single(Device.Events, e => e.Kind == AudioEventKind.Resume);
+    }
+
+    [Fact]
+    public void TheRunsMusicFollowsTheSwitchWithinTheFrameAndNeverStartsOver()
+    {
+        StartUp();
+
+        Manager.StartMusic();
+        Assert.True(Manager.srcBgm!.IsPlaying);
+
+        Host.Settings.SetInt(G.AUDIO, 0);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPaused);
+
+        Host.RunFrames(30);
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+
+        // A later run's start carries the same tune on.
+        Manager.StartMusic();
+        Host.RunFrames(3);
+        var music = Device.Events.Where(e => e.ClipName == SoundSynth.MusicName).Select(e => e.Kind).ToList();
+        Assert.Equal([AudioEventKind.Play, AudioEventKind.Pause, AudioEventKind.Resume], music);
+    }
+
+    [Fact]
+    public void TheRunsMusicHoldsWhileTheGameStandsStillWhateverTheSwitchDoesMeanwhile()
+    {
+        StartUp();
+        Manager.StartMusic();
+
+        Host.Clock.TimeScale = 0f;
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm!.IsPaused);
+
+        // Off and on again during the pause: still held, since the game still stands still.
+        Host.Settings.SetInt(G.AUDIO, 0);
+        Host.RunFrame();
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrames(5);
+        Assert.True(Manager.srcBgm.IsPaused);
+
+        Host.Clock.TimeScale = 1f;
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+        Assert.Single(Device.Plays());
+    }
+
+    [Fact]
+    public void MusicStartedWithTheSwitchOffWaitsForItAndThenBegins()
+    {
+        StartUp();
+        Host.Settings.SetInt(G.AUDIO, 0);
+
+        Manager.StartMusic();
+        Host.RunFrames(10);
+        Assert.False(Manager.srcBgm!.IsPlaying);
+        Assert.Empty(Device.Plays());
+
+        Host.Settings.SetInt(G.AUDIO, 1);
+        Host.RunFrame();
+        Assert.True(Manager.srcBgm.IsPlaying);
+        Assert.Equal(SoundSynth.MusicName, Assert.Single(Device.Plays()).ClipName);
+    }
+
+    [Fact]
+    public void TheRunsSoundsAllocateNothingEvenTheFirstTime()
+    {
+        StartUp();
+        var manager = Manager;
+        Host.RunFrames(10);
+
+        var requests = RunEffects.Select(row => Request((string)row[0])).ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        manager.StartMusic();
+        for (var round = 0; round < 2; round++)
+        {
+            // Every sound of a run at once: more than ever sound together in play.
+            for (var i = 0; i < requests.Length; i++)
+            {
+                requests[i](manager);
+            }
+
+            manager.Pick();
+            manager.Tick();
+            manager.Tap();
+            Host.RunSeconds(2.5);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -230,6 +412,24 @@ public class AudioManagerTests : GameTest
 
         Assert.Empty(Device.Plays());
         Assert.Single(Lines(LogLevel.Error), l => l.Contains("needs two audio sources", StringComparison.Ordinal));
+    }
+
+    private static void Ask(AudioManager manager, string request) => Request(request)(manager);
+
+    /// <summary>What a row of <see cref="RunEffects"/> asks the manager for.</summary>
+    private static Action<AudioManager> Request(string request)
+    {
+        var words = request.Split(' ');
+        return words[0] switch
+        {
+            "wrong" => m => m.Wrong(),
+            "door" => m => m.Door(),
+            "death" when Enum.Parse<ClothingType>(words[1]) is var weather => m => m.Death(weather),
+            "stair" when int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture) is var step => m => m.Stair(step),
+            "crowd" => words[1] == "happy" ? m => m.Crowd(true) : m => m.Crowd(false),
+            "coins" => m => m.Coins(),
+            _ => throw new ArgumentException($"No such request: {request}", nameof(request)),
+        };
     }
 
     private void StartUp()

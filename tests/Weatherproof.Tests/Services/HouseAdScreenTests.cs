@@ -2,6 +2,7 @@ using System.Numerics;
 using Weatherproof.Content;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
 using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Tests.Services;
@@ -148,7 +149,7 @@ public class HouseAdScreenTests : AdsTest
     [Fact]
     public void WhenAutoClosingAnAdvertisementClosesItselfOnceItsCountdownHasRun()
     {
-        AdsNetworkSettings.IsAutoClosing = true;
+        GameLaunch.Set(Host, new LaunchOptions { Autoplay = true });
         StartWithAds();
         Assert.True(Ads.ShowSpecialHeartReward());
         var ad = Ads.rewardedAd!;

@@ -118,7 +118,7 @@ public class InterstitialPacingTests : AdsTest
     [Fact]
     public void WithNoFillNothingLoadsAndNothingIsShownEvenWhenDue()
     {
-        Weatherproof.Services.LocalAds.AdsNetworkSettings.Mode = Weatherproof.Hosting.AdFill.NoFill;
+        Weatherproof.Hosting.GameLaunch.Set(Host, new Weatherproof.Hosting.LaunchOptions { Ads = Weatherproof.Hosting.AdFill.NoFill });
         Host.Settings.SetInt(G.LEVEL, 3);
         StartGame();
         Host.RunSeconds(40);

@@ -1,7 +1,6 @@
 using Weatherproof.Engine.Core;
 using Weatherproof.Hosting;
 using Weatherproof.Services;
-using Weatherproof.Services.LocalAds;
 
 namespace Weatherproof.Tests.Services;
 
@@ -14,7 +13,7 @@ public class NoAdsToastTests : AdsTest
     [InlineData(AdFill.Fill, 0.0)]
     public void WithNoRewardedAdvertisementLoadedTheToastShowsOnceOnTheNextFrame(AdFill fill, double wait)
     {
-        AdsNetworkSettings.Mode = fill;
+        GameLaunch.Set(Host, new LaunchOptions { Ads = fill });
         var gm = StartGame();
         Host.RunSeconds(wait);
         var toast = gm.toastUI!;
@@ -45,7 +44,7 @@ public class NoAdsToastTests : AdsTest
     [Fact]
     public void WithoutAToastViewTheMessageIsOnlyLogged()
     {
-        AdsNetworkSettings.Mode = AdFill.NoFill;
+        GameLaunch.Set(Host, new LaunchOptions { Ads = AdFill.NoFill });
         var gm = StartGame();
         gm.toastUI = null;
 

@@ -65,7 +65,7 @@ public class SdkStartupTests : AdsTest
     [Fact]
     public void WithAdvertisingOffThereIsNoManagerTheMissingManagerIsLoggedAndTheGamePlaysOn()
     {
-        AdsNetworkSettings.Mode = CommandLine.Parse(["--ads", "off"]).Ads;
+        GameLaunch.Set(Host, CommandLine.Parse(["--ads", "off"]));
 
         var gm = StartGame();
 

@@ -78,6 +78,29 @@ public class ServiceEventSinkTests : GameTest
     }
 
     [Fact]
+    public void PastItsCapTheFileStartsOverKeepingTheOneBeforeAndEveryLineWhole()
+    {
+        using var folder = new TempFolder();
+        StartHost(folder.Path);
+        var sink = ServiceEventSink.For(Host);
+        sink.CapBytes = 1000;
+
+        for (var i = 0; i < 60; i++)
+        {
+            sink.Record(ServiceEvent.SocialSdk, ServiceEvent.AppEventKind, "e" + i.ToString(CultureInfo.InvariantCulture), parameters: [new("i", i)]);
+        }
+
+        var previousPath = Path.Combine(folder.Path, "analytics.1.jsonl");
+        Assert.InRange(new FileInfo(sink.FilePath!).Length, 1, 1000);
+        Assert.InRange(new FileInfo(previousPath).Length, 1, 1000);
+        Assert.Equal(2, Directory.GetFiles(folder.Path, "analytics*.jsonl").Length);
+        var numbers = File.ReadAllLines(previousPath).Concat(File.ReadAllLines(sink.FilePath!))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("i").GetInt32()).ToArray();
+        Assert.Equal(59, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
+
+    [Fact]
     public void AFileThatCannotBeWrittenIsReportedOnceAndTheEventsStayInMemory()
     {
         using var folder = new TempFolder();

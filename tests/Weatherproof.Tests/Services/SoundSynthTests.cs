@@ -13,7 +13,44 @@ public class SoundSynthTests
         { SoundSynth.TickingName, 0.01f, 0.08f },
         { SoundSynth.TabName, 0.02f, 0.15f },
         { SoundSynth.MusicName, 8f, 8f },
+        { SoundSynth.WrongName, 0.2f, 0.8f },
+        { SoundSynth.DoorName, 0.2f, 0.8f },
+        { SoundSynth.HeatDeathName, 0.6f, 2f },
+        { SoundSynth.WetDeathName, 0.6f, 2f },
+        { SoundSynth.ColdDeathName, 0.6f, 2f },
+        { SoundSynth.StairName(1), 0.05f, 0.3f },
+        { SoundSynth.StairName(SoundSynth.StairNotes), 0.05f, 0.3f },
+        { SoundSynth.CheerName, 1f, 2.5f },
+        { SoundSynth.SighName, 0.8f, 2.5f },
+        { SoundSynth.CoinsName, 0.3f, 1f },
     };
+
+    /// <summary>Every one-shot: all the clips but the music.</summary>
+    public static TheoryData<string> OneShots()
+    {
+        var names = new TheoryData<string>();
+        foreach (var row in Clips)
+        {
+            if ((string)row[0] != SoundSynth.MusicName)
+            {
+                names.Add((string)row[0]);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>Every clip by name.</summary>
+    public static TheoryData<string> Names()
+    {
+        var names = new TheoryData<string>();
+        foreach (var row in Clips)
+        {
+            names.Add((string)row[0]);
+        }
+
+        return names;
+    }
 
     [Theory]
     [MemberData(nameof(Clips))]
@@ -30,18 +67,11 @@ public class SoundSynthTests
     }
 
     [Theory]
-    [InlineData(SoundSynth.TapName)]
-    [InlineData(SoundSynth.PickName)]
-    [InlineData(SoundSynth.TickingName)]
-    [InlineData(SoundSynth.TabName)]
-    [InlineData(SoundSynth.MusicName)]
+    [MemberData(nameof(Names))]
     public void EachClipComesOutTheSameEveryTime(string name) => Assert.Equal(Make(name).Samples, Make(name).Samples);
 
     [Theory]
-    [InlineData(SoundSynth.TapName)]
-    [InlineData(SoundSynth.PickName)]
-    [InlineData(SoundSynth.TickingName)]
-    [InlineData(SoundSynth.TabName)]
+    [MemberData(nameof(OneShots))]
     public void OneShotsStartAndEndInSilenceSoTheyDoNotClick(string name)
     {
         var samples = Make(name).Samples!;
@@ -96,23 +126,64 @@ public class SoundSynthTests
         Assert.InRange(second, 1450f, 1700f);
     }
 
+    [Fact]
+    public void AWrongPieceSoundsSofterAndLowerThanAPickUp()
+    {
+        var pick = SoundSynth.Pick().Samples!;
+        var wrong = SoundSynth.Wrong().Samples!;
+
+        Assert.True(wrong.Max(MathF.Abs) < pick.Max(MathF.Abs), "the wrong piece peaks as loud as the pick-up");
+        Assert.True(Rms(wrong) < Rms(pick), "the wrong piece is as loud as the pick-up overall");
+
+        // Its first note against the pick-up's first; and its second note falls below its first.
+        var wrongFirst = DominantFrequency(wrong, 0.01f, 0.1f, 200f, 1200f);
+        Assert.True(wrongFirst < DominantFrequency(pick, 0.01f, 0.08f, 200f, 1200f) / 2f, $"the wrong piece's note {wrongFirst} Hz is not well below the pick-up's");
+        Assert.True(DominantFrequency(wrong, 0.15f, 0.3f, 200f, 1200f) < wrongFirst, "the wrong piece's notes do not fall");
+    }
+
+    [Fact]
+    public void EachStairSoundsHigherThanTheOneBelow()
+    {
+        var previous = 0f;
+        for (var step = 1; step <= SoundSynth.StairNotes; step++)
+        {
+            var pitch = DominantFrequency(SoundSynth.Stair(step).Samples!, 0.005f, 0.08f, 400f, 1200f, 2f);
+
+            Assert.True(pitch > previous, $"stair {step} at {pitch} Hz is not above stair {step - 1} at {previous} Hz");
+            previous = pitch;
+        }
+    }
+
     private static AudioClip Make(string name) => name switch
     {
         SoundSynth.TapName => SoundSynth.Tap(),
         SoundSynth.PickName => SoundSynth.Pick(),
         SoundSynth.TickingName => SoundSynth.Ticking(),
         SoundSynth.TabName => SoundSynth.Tab(),
-        _ => SoundSynth.Music(),
+        SoundSynth.MusicName => SoundSynth.Music(),
+        SoundSynth.WrongName => SoundSynth.Wrong(),
+        SoundSynth.DoorName => SoundSynth.Door(),
+        SoundSynth.HeatDeathName => SoundSynth.HeatDeath(),
+        SoundSynth.WetDeathName => SoundSynth.WetDeath(),
+        SoundSynth.ColdDeathName => SoundSynth.ColdDeath(),
+        SoundSynth.CheerName => SoundSynth.Cheer(),
+        SoundSynth.SighName => SoundSynth.Sigh(),
+        SoundSynth.CoinsName => SoundSynth.Coins(),
+        _ when name == SoundSynth.StairName(1) => SoundSynth.Stair(1),
+        _ when name == SoundSynth.StairName(SoundSynth.StairNotes) => SoundSynth.Stair(SoundSynth.StairNotes),
+        _ => throw new ArgumentException($"No clip named {name}", nameof(name)),
     };
 
+    private static double Rms(float[] samples) => Math.Sqrt(samples.Sum(x => (double)x * x) / samples.Length);
+
     /// <summary>The strongest of the candidate frequencies over a window, by correlation with a sine and cosine.</summary>
-    private static float DominantFrequency(float[] samples, float from, float to)
+    private static float DominantFrequency(float[] samples, float from, float to, float lowest = 500f, float highest = 2500f, float step = 10f)
     {
         var start = (int)(from * SoundSynth.SampleRate);
         var end = (int)(to * SoundSynth.SampleRate);
         var best = 0f;
         var bestPower = -1.0;
-        for (var f = 500f; f <= 2500f; f += 10f)
+        for (var f = lowest; f <= highest; f += step)
         {
             double re = 0, im = 0;
             for (var i = start; i < end; i++)

@@ -1,5 +1,4 @@
 using Weatherproof.Engine.Core;
-using Weatherproof.Game;
 using Weatherproof.UI;
 
 namespace Weatherproof.Tests.UI;
@@ -9,38 +8,58 @@ public class PageLinksTests : GameTest
     [Theory]
     [InlineData("https://example.org/weatherproof", "https://example.org/weatherproof/privacy.html")]
     [InlineData("https://example.org/weatherproof/", "https://example.org/weatherproof/privacy.html")]
-    [InlineData("  https://example.org/  ", "https://example.org/privacy.html")]
-    [InlineData("file:///srv/pages", "file:///srv/pages/privacy.html")]
-    public void AStoredBaseAddressServesThePages(string stored, string expected)
+    [InlineData("https://example.org/", "https://example.org/privacy.html")]
+    [InlineData("https://example.org:8443/pages/", "https://example.org:8443/pages/privacy.html")]
+    public void ABuildsWebFolderServesThePages(string configured, string expected)
     {
-        Host.Settings.SetString(StoredKeys.LINKS_BASE_URL, stored);
-
-        Assert.Equal(expected, PageLinks.PageUrl(Host, PageLinks.PRIVACY_PAGE));
+        Assert.Equal(expected, PageLinks.PageUrl(configured, Host.Log, PageLinks.PRIVACY_PAGE));
         Assert.Empty(Lines(LogLevel.Warning));
     }
 
     [Theory]
     [InlineData("http://example.org/")] // not secure
+    [InlineData("https://user:secret@example.org/")] // credentials in the link
+    [InlineData("https://user@example.org/")]
+    [InlineData("file:///srv/pages")] // any folder, a network share even
+    [InlineData("file://fileserver/share/pages")]
     [InlineData("javascript:alert(1)")]
     [InlineData("example.org/pages")] // no scheme
-    public void AnyOtherBaseIsReportedAndTheShippedPageOpens(string stored)
+    public void AnyOtherBuildValueIsReportedAndTheShippedPageOpens(string configured)
     {
-        Host.Settings.SetString(StoredKeys.LINKS_BASE_URL, stored);
-
-        Assert.Equal(PageLinks.DefaultBaseUrl + PageLinks.TERMS_PAGE, PageLinks.PageUrl(Host, PageLinks.TERMS_PAGE));
+        Assert.Equal(PageLinks.DefaultBaseUrl + PageLinks.TERMS_PAGE, PageLinks.PageUrl(configured, Host.Log, PageLinks.TERMS_PAGE));
         var warning = Assert.Single(Lines(LogLevel.Warning));
-        Assert.Contains(StoredKeys.LINKS_BASE_URL, warning, StringComparison.Ordinal);
-        Assert.Contains(stored, warning, StringComparison.Ordinal);
+        Assert.Contains(configured, warning, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void WithoutAStoredBaseTheShippedFolderBesideTheExecutableServesThem()
+    public void ThisBuildOpensTheShippedFolderBesideTheExecutable()
     {
         var expected = new Uri(Path.Combine(AppContext.BaseDirectory, PageLinks.DOCS_FOLDER, PageLinks.PRIVACY_PAGE)).AbsoluteUri;
 
-        Assert.Equal(expected, PageLinks.PageUrl(Host, PageLinks.PRIVACY_PAGE));
-        Assert.False(Host.Settings.HasKey(StoredKeys.LINKS_BASE_URL)); // reading never writes it
+        Assert.Equal(string.Empty, PageLinks.BuildBaseUrl);
+        Assert.Equal(expected, PageLinks.PageUrl(Host.Log, PageLinks.PRIVACY_PAGE));
         Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheStoredSettingsCannotRedirectThePages()
+    {
+        // An older settings.json may still hold this key; a hand edit must not send the links anywhere.
+        Host.Settings.SetString("links_base_url", "https://elsewhere.example/");
+
+        Assert.Equal(PageLinks.DefaultBaseUrl + PageLinks.PRIVACY_PAGE, PageLinks.PageUrl(Host.Log, PageLinks.PRIVACY_PAGE));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy.html", 48, "https://example.org/privacy.html")]
+    [InlineData("file:///home/someone/games/weatherproof/docs/privacy.html", 24, "file:///home/someone/\ngames/weatherproof/docs/\nprivacy.html")]
+    [InlineData("https://example.org/a-very-long-folder-name-indeed/x.html", 10, "https://\nexample.org/\na-very-long-folder-name-indeed/\nx.html")]
+    public void ALongAddressBreaksAfterSlashesIntoLinesThatFit(string address, int maxLine, string expected)
+    {
+        var shown = PageLinks.BreakForDisplay(address, maxLine);
+
+        Assert.Equal(expected, shown);
+        Assert.Equal(address, shown.Replace("\n", string.Empty, StringComparison.Ordinal));
     }
 
     [Fact]

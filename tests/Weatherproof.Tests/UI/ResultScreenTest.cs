@@ -3,7 +3,6 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
 using Weatherproof.Services;
-using Weatherproof.Services.LocalAds;
 using Weatherproof.Tests.Services;
 using Weatherproof.UI;
 
@@ -31,7 +30,7 @@ public abstract class ResultScreenTest : AdsTest
     /// </summary>
     protected GameManager Begin(int level, bool withAds = false, AdFill fill = AdFill.Fill)
     {
-        AdsNetworkSettings.Mode = withAds ? fill : AdFill.Off;
+        GameLaunch.Set(Host, new LaunchOptions { Ads = withAds ? fill : AdFill.Off });
         if (withAds && fill == AdFill.Fill)
         {
             return StartWithAds(level);

@@ -140,6 +140,40 @@ public class SettingsUITests : GameTest
     }
 
     [Fact]
+    public void WithoutAWorkingOpenerTheAddressShowsInAToast()
+    {
+        var screen = OpenSettings();
+        Platform.HasOpener = false;
+
+        PanelDriver.Click(Host, Input, Screen + "/" + SettingsBuilder.PrivacyButtonName);
+        Host.RunFrames(30);
+
+        var url = Assert.Single(Platform.OpenedUrls);
+        var toast = GameManager.instance!.toastUI!;
+        Assert.True(toast.SceneObject.ActiveInHierarchy);
+        Assert.Equal(url, toast.toastText!.Value.Replace("\n", string.Empty, StringComparison.Ordinal));
+        Assert.True(screen.SceneObject.ActiveSelf);
+
+        // It stays long enough to copy out, then goes.
+        Host.RunSeconds(SettingsUI.AddressToastSeconds - 1f);
+        Assert.True(toast.SceneObject.ActiveInHierarchy);
+        Host.RunSeconds(2f);
+        Assert.False(toast.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AWorkingOpenerShowsNoToast()
+    {
+        OpenSettings();
+
+        PanelDriver.Click(Host, Input, Screen + "/" + SettingsBuilder.TermsButtonName);
+        Host.RunFrames(30);
+
+        Assert.Single(Platform.OpenedUrls);
+        Assert.False(GameManager.instance!.toastUI!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheShippedPagesSayWhatTheGameKeepsAndSends()
     {
         var privacy = File.ReadAllText(new Uri(PageLinks.DefaultBaseUrl + PageLinks.PRIVACY_PAGE).LocalPath);

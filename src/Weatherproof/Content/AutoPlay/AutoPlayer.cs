@@ -6,8 +6,10 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Input;
 using Weatherproof.Engine.Physics;
+using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.UI;
 using Weatherproof.Game;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Content.AutoPlay;
 
@@ -34,11 +36,11 @@ public class AutoPlayer : Behaviour
     /// <summary>Unscaled seconds the bot waits after a tap before it taps again, and after a level starts before it acts.</summary>
     public const float TAP_PAUSE = 0.5f;
 
-    /// <summary>Set by the executable from --autoplay before the game boots: <see cref="GameBoot"/> then starts the bot.</summary>
-    public static bool IsEnabled;
-
     /// <summary>What the bot goes for.</summary>
     public DressChoice choice = DressChoice.Suiting;
+
+    /// <summary>A player's shortcomings to play with; null plays perfectly: it sees everything and steers at once.</summary>
+    public PlayerTraits? traits;
 
     /// <summary>How far the finger may move in one frame, in screen pixels: quick, but a hand's speed.</summary>
     public float maxDragPixelsPerFrame = 40f;
@@ -49,10 +51,14 @@ public class AutoPlayer : Behaviour
     /// <summary>Levels started while the bot played (each load of the play scene counts).</summary>
     public int levelsStarted;
 
+    /// <summary>Lines the player-like bot has read the wrong way round; 0 for the perfect bot.</summary>
+    public int Misreads => _hand?.Misreads ?? 0;
+
     /// <summary>Taps on the result screen and the unlock panel, by button name, in order.</summary>
     public List<string> taps = new();
 
     private readonly DressPlanner _planner = new();
+    private HumanHand? _hand;
     private GameManager? _manager;
     private double _waitUntil;
     private bool _isTapping;
@@ -61,13 +67,14 @@ public class AutoPlayer : Behaviour
     private Button? _tapped;
 
     /// <summary>
-    /// The platform's input as the game should read it: wrapped for the bot when <see cref="IsEnabled"/>, else as it is.
-    /// A platform calls this once for the source it hands the host.
+    /// The platform's input as the game should read it: wrapped for the bot when launched with
+    /// <see cref="LaunchOptions.Autoplay"/>, else as it is. A platform calls this once for the source it hands the host.
     /// </summary>
-    public static IInputSource WrapInput(IInputSource platformInput)
+    public static IInputSource WrapInput(IInputSource platformInput, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(platformInput);
-        return IsEnabled && platformInput is not AutoPlayInputSource ? new AutoPlayInputSource(platformInput) : platformInput;
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Autoplay && platformInput is not AutoPlayInputSource ? new AutoPlayInputSource(platformInput) : platformInput;
     }
 
     /// <summary>
@@ -75,7 +82,7 @@ public class AutoPlayer : Behaviour
     /// <see cref="AutoPlayInputSource"/> (see <see cref="WrapInput"/>); without one the bot cannot touch the game,
     /// which is logged, and nothing starts.
     /// </summary>
-    public static AutoPlayer? Start(EngineHost host, DressChoice choice = DressChoice.Suiting)
+    public static AutoPlayer? Start(EngineHost host, DressChoice choice = DressChoice.Suiting, PlayerTraits? traits = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (host.Platform.Input is not AutoPlayInputSource source)
@@ -86,15 +93,17 @@ public class AutoPlayer : Behaviour
 
         var obj = host.CreateObject(OBJECT_NAME);
         host.Scenes.KeepAcrossLoads(obj);
-        host.Log.Info($"AutoPlayer: a bot plays, going for the {(choice == DressChoice.Suiting ? "suiting" : "wrong")} pieces.");
+        var hand = traits is null
+            ? "perfectly"
+            : FormattableString.Invariant($"with a player's hand ({traits.Describe()}, seed {traits.Seed})");
+        host.Log.Info($"AutoPlayer: a bot plays {hand}, going for the {(choice == DressChoice.Suiting ? "suiting" : "wrong")} pieces.");
         return obj.AddComponent<AutoPlayer>(p =>
         {
             p.input = source;
             p.choice = choice;
+            p.traits = traits;
         });
     }
-
-    internal static void ResetForTests() => IsEnabled = false;
 
     protected override void OnEnabled()
     {
@@ -135,6 +144,7 @@ public class AutoPlayer : Behaviour
             // A new level (or none, between loads): let go and let it settle before acting.
             _manager = manager;
             source.Release();
+            _hand?.Reset();
             if (manager is not null)
             {
                 levelsStarted++;
@@ -191,7 +201,24 @@ public class AutoPlayer : Behaviour
         }
 
         var x = character.Transform.Position.X;
-        var target = PlayedWorld() is { } world ? _planner.PlanX(world, character, choice, Reach(character), x) : x;
+        var world = PlayedWorld();
+        var maxPixels = maxDragPixelsPerFrame;
+        float target;
+        if (world is null)
+        {
+            target = x;
+        }
+        else if (traits is null)
+        {
+            target = _planner.PlanX(world, character, choice, Reach(character), x);
+        }
+        else
+        {
+            _hand ??= new HumanHand(traits);
+            target = _hand.Steer(_planner, world, character, choice, Reach(character), x, Camera.Main(Host), Host.Clock.Time);
+            maxPixels = traits.SteerSpeed * Host.Clock.FrameTime * width / character.m_fMoveSpeedHorizontal;
+        }
+
         var error = target - x;
         if (MathF.Abs(error) < DEAD_BAND)
         {
@@ -199,7 +226,7 @@ public class AutoPlayer : Behaviour
         }
 
         // The character moves m_fMoveSpeedHorizontal units for a drag across the whole screen.
-        var pixels = Math.Clamp(error * width / character.m_fMoveSpeedHorizontal, -maxDragPixelsPerFrame, maxDragPixelsPerFrame);
+        var pixels = Math.Clamp(error * width / character.m_fMoveSpeedHorizontal, -maxPixels, maxPixels);
         var next = source.Position.X + pixels;
         if (next < EDGE_MARGIN * width || next > (1f - EDGE_MARGIN) * width)
         {

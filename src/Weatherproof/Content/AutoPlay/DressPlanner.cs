@@ -1,5 +1,7 @@
+using System.Numerics;
 using Weatherproof.Character;
 using Weatherproof.Content.Levels;
+using Weatherproof.Engine.Rendering;
 using Weatherproof.Game;
 using Weatherproof.World;
 
@@ -25,20 +27,45 @@ internal sealed class DressPlanner
     /// <summary>Sideways steps tried when looking for a way past unwanted pieces.</summary>
     public const float PROBE_STEP = 0.05f;
 
+    /// <summary>
+    /// What lies this close ahead (world units) stays known although it may have slipped below the screen's edge: the
+    /// player saw it coming.
+    /// </summary>
+    public const float NEAR_SIGHT = 4f;
+
     private readonly List<Option> _options = new(48);
     private readonly List<Option> _line = new(8);
+    private Camera? _eye;
+    private float _sightZ = float.PositiveInfinity;
+    private float _nearZ;
 
     /// <summary>
     /// The sideways place (world x) to run through for the next line ahead, or <paramref name="fallback"/> when
     /// nothing lies ahead.
     /// </summary>
     /// <param name="reach">How near (sideways) a piece must come to be picked up: its radius plus the character's.</param>
-    public float PlanX(LevelWorld world, CharacterControl character, DressChoice choice, float reach, float fallback)
+    public float PlanX(LevelWorld world, CharacterControl character, DressChoice choice, float reach, float fallback) =>
+        PlanX(world, character, choice, reach, fallback, null, float.PositiveInfinity, float.NaN, 0f, out _, out _);
+
+    /// <summary>
+    /// As <see cref="PlanX(LevelWorld, CharacterControl, DressChoice, float, float)"/> for a player's eyes: only what
+    /// <paramref name="eye"/> shows within <paramref name="sightDistance"/> ahead counts, and the line at
+    /// <paramref name="misreadZ"/> (NaN: none) is judged the wrong way round.
+    /// </summary>
+    /// <param name="margin">Room kept from unwanted pieces beyond the reach: a hand that aims off gives them a wider berth.</param>
+    /// <param name="lineZ">Where the line planned for stands along the run; NaN when nothing lies ahead.</param>
+    /// <param name="isMarked">The line is a row's, whose pieces show whether they suit; single pieces and doors do not.</param>
+    internal float PlanX(LevelWorld world, CharacterControl character, DressChoice choice, float reach, float fallback, Camera? eye, float sightDistance, float misreadZ, float margin, out float lineZ, out bool isMarked)
     {
         var position = character.Transform.Position;
+        _eye = eye;
+        _sightZ = position.Z + sightDistance;
+        _nearZ = position.Z + NEAR_SIGHT;
         Collect(world, character, choice, position.Z - reach - BEHIND);
         if (_options.Count == 0)
         {
+            lineZ = float.NaN;
+            isMarked = false;
             return fallback;
         }
 
@@ -50,14 +77,20 @@ internal sealed class DressPlanner
 
         _line.Clear();
         var hasGate = false;
+        var isMisread = MathF.Abs(nearest - misreadZ) < LINE_DEPTH;
+        isMarked = false;
         for (var i = 0; i < _options.Count; i++)
         {
             if (_options[i].Z - nearest < LINE_DEPTH)
             {
-                _line.Add(_options[i]);
-                hasGate |= _options[i].IsDoor;
+                var option = _options[i];
+                _line.Add(isMisread ? option with { Worth = -option.Worth } : option);
+                hasGate |= option.IsDoor;
+                isMarked |= option.IsMarked;
             }
         }
+
+        lineZ = nearest;
 
         var min = character.m_fMinLimit;
         var max = character.m_fMaxLimit;
@@ -73,7 +106,7 @@ internal sealed class DressPlanner
             return Math.Clamp(LeastBad(position.X), min, max);
         }
 
-        return WayPast(position.X, min, max, reach * 1.2f);
+        return WayPast(position.X, min, max, (reach * 1.2f) + margin);
     }
 
     /// <summary>Every piece and door not yet passed, with its worth to the bot.</summary>
@@ -93,7 +126,7 @@ internal sealed class DressPlanner
             {
                 if (t.GetChild(i).SceneObject.GetComponent<Clothing>() is { } piece)
                 {
-                    AddPiece(piece, row.areaType, character, choice, fromZ);
+                    AddPiece(piece, row.areaType, isMarked: true, character, choice, fromZ);
                 }
             }
         }
@@ -103,7 +136,7 @@ internal sealed class DressPlanner
             var piece = world.Pieces[i];
             if (piece.IsAlive)
             {
-                AddPiece(piece, world.Layout.AreaAt(piece.Transform.Position.Z)?.Weather ?? ClothingType.None, character, choice, fromZ);
+                AddPiece(piece, world.Layout.AreaAt(piece.Transform.Position.Z)?.Weather ?? ClothingType.None, isMarked: false, character, choice, fromZ);
             }
         }
 
@@ -122,10 +155,10 @@ internal sealed class DressPlanner
         }
     }
 
-    private void AddPiece(Clothing piece, ClothingType weather, CharacterControl character, DressChoice choice, float fromZ)
+    private void AddPiece(Clothing piece, ClothingType weather, bool isMarked, CharacterControl character, DressChoice choice, float fromZ)
     {
         var p = piece.Transform.Position;
-        if (piece.m_bIsFindTarget || !piece.SceneObject.ActiveInHierarchy || p.Z < fromZ)
+        if (piece.m_bIsFindTarget || !piece.SceneObject.ActiveInHierarchy || p.Z < fromZ || !Sees(p))
         {
             return;
         }
@@ -145,13 +178,19 @@ internal sealed class DressPlanner
             worth = Judge(piece.type == weather, choice);
         }
 
-        _options.Add(new Option(p.Z, p.X, worth, IsDoor: false));
+        _options.Add(new Option(p.Z, p.X, worth, IsDoor: false, isMarked));
     }
 
     private void AddDoor(SelectDoor gate, ClothingType type, float z, ClothingType weather, CharacterControl character, DressChoice choice)
     {
         var index = (int)type - 1;
         if ((uint)index >= (uint)gate.doors.Length || gate.doors[index] is not { } door)
+        {
+            return;
+        }
+
+        var p = door.Transform.Position;
+        if (!Sees(p))
         {
             return;
         }
@@ -163,7 +202,24 @@ internal sealed class DressPlanner
             worth = 0f;
         }
 
-        _options.Add(new Option(z, door.Transform.Position.X, worth, IsDoor: true));
+        _options.Add(new Option(z, p.X, worth, IsDoor: true, IsMarked: false));
+    }
+
+    /// <summary>Whether a player could read what stands at <paramref name="p"/>: near enough and on the screen.</summary>
+    private bool Sees(Vector3 p)
+    {
+        if (p.Z > _sightZ)
+        {
+            return false;
+        }
+
+        if (_eye is not { IsAlive: true } eye || p.Z <= _nearZ)
+        {
+            return true;
+        }
+
+        var v = eye.WorldToViewportPoint(p);
+        return v.Z > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
     }
 
     private static float Judge(bool suits, DressChoice choice) => suits == (choice == DressChoice.Suiting) ? 1f : -1f;
@@ -248,5 +304,5 @@ internal sealed class DressPlanner
         return float.IsNaN(nearestClear) ? widest : nearestClear;
     }
 
-    private readonly record struct Option(float Z, float X, float Worth, bool IsDoor);
+    private readonly record struct Option(float Z, float X, float Worth, bool IsDoor, bool IsMarked);
 }

@@ -9,9 +9,9 @@ namespace Weatherproof.Content;
 /// </summary>
 internal sealed record Swatch(string Name, Color Color, float Glossiness, MaterialShading Shading = MaterialShading.Lit)
 {
-    public static Swatch Lit(string name, string hex, float glossiness) => new(name, Hex(hex), glossiness);
+    public static Swatch Lit(string name, string hex, float glossiness) => new(name, Color.FromHex(hex), glossiness);
 
-    public static Swatch Flat(string name, string hex) => new(name, Hex(hex), 0f, MaterialShading.Unlit);
+    public static Swatch Flat(string name, string hex) => new(name, Color.FromHex(hex), 0f, MaterialShading.Unlit);
 
     public Material CreateMaterial()
     {
@@ -27,7 +27,4 @@ internal sealed record Swatch(string Name, Color Color, float Glossiness, Materi
 
         return material;
     }
-
-    private static Color Hex(string hex) =>
-        Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"Swatch colour '{hex}' is not #RRGGBB or #RRGGBBAA.", nameof(hex));
 }

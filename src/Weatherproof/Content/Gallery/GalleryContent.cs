@@ -37,17 +37,17 @@ public static class GalleryContent
 
     private const float Width = Canvas.ReferenceWidth;
 
-    private static readonly Color Ink = Hex("#26304A");
-    private static readonly Color Warm = Hex("#FF8A5C");
-    private static readonly Color[] ShapeColours = [Hex("#FF7A6B"), Hex("#FFC23D"), Hex("#5CC8FF"), Hex("#9B7BFF"), Hex("#6FDB7A"), Hex("#FF8FC8"), Hex("#FFFFFF")];
+    private static readonly Color Ink = Color.FromHex("#26304A");
+    private static readonly Color Warm = Color.FromHex("#FF8A5C");
+    private static readonly Color[] ShapeColours = [Color.FromHex("#FF7A6B"), Color.FromHex("#FFC23D"), Color.FromHex("#5CC8FF"), Color.FromHex("#9B7BFF"), Color.FromHex("#6FDB7A"), Color.FromHex("#FF8FC8"), Color.FromHex("#FFFFFF")];
 
     /// <summary>The weather colour sets of the sky, top then bottom, as the game fades between them.</summary>
     public static IReadOnlyList<(string Name, Color Top, Color Bottom)> SkySets { get; } =
     [
-        ("Clear", Hex("#A2D6FF"), Hex("#C6E0F5")),
-        ("Sun", Hex("#2882FE"), Hex("#6BC7FF")),
-        ("Rain", Hex("#607496"), Hex("#A2AFC5")),
-        ("Snow", Hex("#9EC6FF"), Hex("#C2E1FF")),
+        ("Clear", Color.FromHex("#A2D6FF"), Color.FromHex("#C6E0F5")),
+        ("Sun", Color.FromHex("#2882FE"), Color.FromHex("#6BC7FF")),
+        ("Rain", Color.FromHex("#607496"), Color.FromHex("#A2AFC5")),
+        ("Snow", Color.FromHex("#9EC6FF"), Color.FromHex("#C2E1FF")),
     ];
 
     /// <summary>Latin sample line (display face).</summary>
@@ -74,6 +74,20 @@ public static class GalleryContent
 
     private static WorldParts BuildWorld(EngineHost host)
     {
+        // Built in this order, since creation order is the order behaviours run in.
+        var camera = BuildViewpoint(host);
+        BuildTrack(host);
+        BuildWetRow(host);
+        var capsuleTop = BuildShapeRow(host);
+        var icePosition = BuildFrostRow(host);
+        BuildMaterialRow(host);
+        BuildWeather(host, capsuleTop, icePosition);
+        var flare = BuildGlare(host);
+        return new WorldParts(flare, camera);
+    }
+
+    private static SceneObject BuildViewpoint(EngineHost host)
+    {
         // The camera looks down on four rows, each further back and larger, so that all of them show above the panels.
         var camera = host.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -89,13 +103,13 @@ public static class GalleryContent
         sun.Transform.LocalEulerAngles = new Vector3(52f, -32f, 0f);
         sun.AddComponent<Light>(l =>
         {
-            l.Color = Hex("#FFF1DC");
+            l.Color = Color.FromHex("#FFF1DC");
             l.Intensity = 0.78f;
         });
         host.CreateObject("Ambient Light").AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Ambient;
-            l.Color = Hex("#8494B8");
+            l.Color = Color.FromHex("#8494B8");
             l.Intensity = 0.92f;
         });
 
@@ -106,26 +120,37 @@ public static class GalleryContent
         sky.AddComponent<MeshRenderer>(r => r.SharedMaterial = skyMaterial);
         sky.AddComponent<SkyBackground>();
         sky.AddComponent<GallerySkyCycle>(c => c.Sky = skyMaterial);
+        return camera;
+    }
 
-        Piece(host, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 60f), new Vector3(160f, 1f, 160f), Solid("Grass", Hex("#B2E2B4")));
-        Piece(host, "Track", MeshShape.Box, new Vector3(0f, -0.04f, 60f), new Vector3(7f, 0.1f, 160f), Solid("Track", Hex("#F4DDB3")));
-        var kerb = Solid("Kerb", Hex("#FFFFFF"));
+    private static void BuildTrack(EngineHost host)
+    {
+        Piece(host, "Ground", MeshShape.Plane, new Vector3(0f, 0f, 60f), new Vector3(160f, 1f, 160f), Solid("Grass", Color.FromHex("#B2E2B4")));
+        Piece(host, "Track", MeshShape.Box, new Vector3(0f, -0.04f, 60f), new Vector3(7f, 0.1f, 160f), Solid("Track", Color.FromHex("#F4DDB3")));
+        var kerb = Solid("Kerb", Color.FromHex("#FFFFFF"));
         Piece(host, "Kerb", MeshShape.Box, new Vector3(-3.62f, 0.04f, 60f), new Vector3(0.3f, 0.1f, 160f), kerb);
         Piece(host, "Kerb", MeshShape.Box, new Vector3(3.62f, 0.04f, 60f), new Vector3(0.3f, 0.1f, 160f), kerb);
         for (var i = 0; i < 10; i++)
         {
             // Lane marks give the track depth.
-            Piece(host, "Lane Mark", MeshShape.Box, new Vector3(0f, 0.015f, 24f + (i * 9f)), new Vector3(0.3f, 0.02f, 3.6f), Solid("Lane", Hex("#FFFFFF")));
+            Piece(host, "Lane Mark", MeshShape.Box, new Vector3(0f, 0.015f, 24f + (i * 9f)), new Vector3(0.3f, 0.02f, 3.6f), Solid("Lane", Color.FromHex("#FFFFFF")));
         }
+    }
 
+    private static void BuildWetRow(EngineHost host)
+    {
         // Front row: wet ground, dry to soaked.
         for (var i = 0; i < 5; i++)
         {
-            var wet = Solid($"Wet {i}", Hex("#E4CFA4"));
+            var wet = Solid($"Wet {i}", Color.FromHex("#E4CFA4"));
             wet.SetFloat(Material.RainDropStrangeId, i * 0.125f);
             Piece(host, "Wet Tile", MeshShape.Box, new Vector3(-3.2f + (i * 1.6f), 0.03f, 0.4f), new Vector3(1.45f, 0.06f, 1.8f), wet);
         }
+    }
 
+    /// <summary>Returns where the capsule's sweat rises from.</summary>
+    private static Vector3 BuildShapeRow(EngineHost host)
+    {
         // Second row: every built-in shape and one of our own meshes, turning.
         const float shapeScale = 1.1f;
         const float shapeZ = 4f;
@@ -166,7 +191,12 @@ public static class GalleryContent
             r.CastShadow = true;
         });
         gem.AddComponent<GallerySpinner>(s => s.DegreesPerSecond = 60f);
+        return capsuleTop;
+    }
 
+    /// <summary>Returns the middle of the ice block.</summary>
+    private static Vector3 BuildFrostRow(EngineHost host)
+    {
         // Third row: frost, none to full, on a warm colour; then a figure frozen in a translucent block of ice.
         const float frostScale = 1.3f;
         const float frostZ = 10f;
@@ -178,24 +208,28 @@ public static class GalleryContent
         }
 
         var icePosition = new Vector3(5.25f, 0.9f * frostScale, frostZ);
-        var figure = Solid("Frozen Figure", Hex("#FF9A5A"));
+        var figure = Solid("Frozen Figure", Color.FromHex("#FF9A5A"));
         figure.SetFloat(Material.FrozenId, 0.3f);
         Piece(host, "Frozen Figure", MeshShape.Capsule, icePosition + new Vector3(0f, -0.05f, 0f), new Vector3(1.15f, 1.25f, 1.15f) * frostScale, figure);
         var ice = new Material("Ice", new Color(0.78f, 0.92f, 1f, 0.4f)) { IsTransparent = true };
         ice.SetFloat(Material.FrozenId, 0.5f);
         var iceBlock = Piece(host, "Ice Block", MeshShape.Box, icePosition, new Vector3(1.3f, 1.75f, 1.3f) * frostScale, ice, castShadow: true);
         iceBlock.Transform.LocalEulerAngles = new Vector3(0f, 14f, 0f);
+        return icePosition;
+    }
 
+    private static void BuildMaterialRow(EngineHost host)
+    {
         // Back row: a glossy ball, a glowing one, an unlit box and a textured sign.
         const float farScale = 1.6f;
         const float farZ = 17f;
-        var glossy = Solid("Glossy", Hex("#3F8CFF"));
+        var glossy = Solid("Glossy", Color.FromHex("#3F8CFF"));
         glossy.SetFloat(Material.GlossinessId, 1f);
         Piece(host, "Glossy Ball", MeshShape.Sphere, new Vector3(-4.8f, 0.6f * farScale, farZ), new Vector3(1.2f * farScale), glossy, castShadow: true);
-        var glowing = Solid("Glowing", Hex("#FF5FA8"));
-        glowing.SetColor(Material.EmissionId, Hex("#A8306A"));
+        var glowing = Solid("Glowing", Color.FromHex("#FF5FA8"));
+        glowing.SetColor(Material.EmissionId, Color.FromHex("#A8306A"));
         Piece(host, "Glowing Ball", MeshShape.Sphere, new Vector3(-1.6f, 0.6f * farScale, farZ), new Vector3(1.2f * farScale), glowing, castShadow: true);
-        var unlit = Solid("Unlit", Hex("#FFD34A"));
+        var unlit = Solid("Unlit", Color.FromHex("#FFD34A"));
         unlit.Shading = MaterialShading.Unlit;
         Piece(host, "Unlit Box", MeshShape.Box, new Vector3(1.6f, 0.5f * farScale, farZ), new Vector3(farScale), unlit, castShadow: true);
         var sign = Solid("Coin Sign", Color.White);
@@ -207,7 +241,10 @@ public static class GalleryContent
             s.SwayDegrees = 40f;
             s.DegreesPerSecond = 50f;
         });
+    }
 
+    private static void BuildWeather(EngineHost host, Vector3 capsuleTop, Vector3 icePosition)
+    {
         // Weather: rain on the left, snow on the right, sweat off the capsule, sparkles by the ice, puffs by the tiles.
         Emitter(host, "Rain", new Vector3(-5f, 9f, 7f), ParticleKind.Streak, e =>
         {
@@ -275,17 +312,18 @@ public static class GalleryContent
             e.StartColor = new Color(1f, 1f, 1f, 0.55f);
             e.EndColor = new Color(1f, 1f, 1f, 0f);
         });
+    }
 
+    private static LensFlare BuildGlare(EngineHost host)
+    {
         // The sun's glare, high up to the right.
         var flareObject = host.CreateObject("Lens Flare");
         flareObject.Transform.Position = new Vector3(13f, 13f, 60f);
-        var flare = flareObject.AddComponent<LensFlare>(f =>
+        return flareObject.AddComponent<LensFlare>(f =>
         {
             f.Size = 0.5f;
             f.Brightness = 0.4f;
         });
-
-        return new WorldParts(flare, camera);
     }
 
     private static SceneObject Piece(EngineHost host, string name, MeshShape shape, Vector3 position, Vector3 scale, Material material, bool castShadow = false)
@@ -322,7 +360,7 @@ public static class GalleryContent
         var top = new Vector3(0f, 0.6f, 0f);
         var bottom = new Vector3(0f, -0.6f, 0f);
         var ring = new[] { new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0f), new Vector3(0f, 0f, -0.5f) };
-        var corners = new[] { Hex("#7CF0FF"), Hex("#B28CFF"), Hex("#FF8FD8"), Hex("#8CFFB4") };
+        var corners = new[] { Color.FromHex("#7CF0FF"), Color.FromHex("#B28CFF"), Color.FromHex("#FF8FD8"), Color.FromHex("#8CFFB4") };
         var vertices = new List<Vector3>();
         var colours = new List<Color>();
         var indices = new List<int>();
@@ -332,7 +370,7 @@ public static class GalleryContent
             var b = ring[(i + 1) % 4];
 
             // Flat faces: each triangle gets its own corners so its normal is its own.
-            foreach (var (apex, tint, isTop) in new[] { (top, Hex("#FFFFFF"), true), (bottom, Hex("#5A6CFF"), false) })
+            foreach (var (apex, tint, isTop) in new[] { (top, Color.FromHex("#FFFFFF"), true), (bottom, Color.FromHex("#5A6CFF"), false) })
             {
                 var first = vertices.Count;
                 vertices.Add(apex);
@@ -462,7 +500,7 @@ public static class GalleryContent
         {
             i.Sprite = "bar-fill";
             i.Sliced = true;
-            i.Color = Hex("#6CDC60");
+            i.Color = Color.FromHex("#6CDC60");
             i.FillMethod = FillMethod.Horizontal;
             i.RaycastTarget = false;
         });
@@ -506,7 +544,7 @@ public static class GalleryContent
 
         // Radial fill: a ring sweeping round over a faint full one.
         Icon(host, p, "Radial Back", "ring", 16f, iconTop, icon, new Color(0.2f, 0.3f, 0.5f, 0.15f));
-        animator.Radial = Icon(host, p, "Radial", "ring", 16f, iconTop, icon, Hex("#3FA2FF"), i =>
+        animator.Radial = Icon(host, p, "Radial", "ring", 16f, iconTop, icon, Color.FromHex("#3FA2FF"), i =>
         {
             i.FillMethod = FillMethod.Radial360;
             i.FillOrigin = 2;
@@ -537,7 +575,7 @@ public static class GalleryContent
             var (name, skyTop, skyBottom) = SkySets[s];
             var x = 540f + (s * 122f);
             var frame = Box(host, p, $"Swatch {name}", x, iconTop - 2f, 106f, icon + 4f);
-            frame.AddComponent<Image>(i => i.Color = Hex("#FFFFFF"));
+            frame.AddComponent<Image>(i => i.Color = Color.FromHex("#FFFFFF"));
             const int bands = 12;
             for (var b = 0; b < bands; b++)
             {
@@ -576,7 +614,7 @@ public static class GalleryContent
             var y = 12f + ((n / columns) * cellHeight);
             var cell = Box(host, panel.Transform, name, x, y, cellWidth, cellHeight);
             SpriteSample(host, cell.Transform, name, cellWidth);
-            var label = Label(host, cell.Transform, "Label", name, 4f, cellHeight - 20f, cellWidth - 8f, 18f, 17f, Hex("#DDE6FF"), TextAlignment.MiddleCenter);
+            var label = Label(host, cell.Transform, "Label", name, 4f, cellHeight - 20f, cellWidth - 8f, 18f, 17f, Color.FromHex("#DDE6FF"), TextAlignment.MiddleCenter);
             label.BestFit = true;
             label.MinFontSize = 10f;
         }
@@ -591,7 +629,7 @@ public static class GalleryContent
         var tint = name switch
         {
             "shadow-blob" => new Color(0f, 0f, 0f, 0.6f),
-            "bar-fill" => Hex("#6CDC60"),
+            "bar-fill" => Color.FromHex("#6CDC60"),
             _ => Color.White,
         };
         if (isWide)
@@ -630,7 +668,7 @@ public static class GalleryContent
         var p = panel.Transform;
         Label(host, p, "Latin", LatinSample, 28f, 16f, Width - 104f, 52f, 42f, Ink, TextAlignment.MiddleLeft).BestFit = true;
         Label(host, p, "Chinese", CjkSample, 28f, 74f, Width - 104f, 48f, 38f, Ink, TextAlignment.MiddleLeft, FontFace.Cjk).BestFit = true;
-        Label(host, p, "Chinese Warning", GameTexts.Debug[3], 28f, 126f, Width - 104f, 46f, 36f, Hex("#D2483C"), TextAlignment.MiddleLeft, FontFace.Cjk);
+        Label(host, p, "Chinese Warning", GameTexts.Debug[3], 28f, 126f, Width - 104f, 46f, 36f, Color.FromHex("#D2483C"), TextAlignment.MiddleLeft, FontFace.Cjk);
     }
 
     private static Button ButtonWithCaption(EngineHost host, Transform root, string name, string sprite, string caption, float x, float top, float w, float h)
@@ -694,21 +732,10 @@ public static class GalleryContent
     }
 
     private static void Caption(EngineHost host, Transform parent, string text, float x, float top, float w) =>
-        Label(host, parent, text + " Caption", text, x, top, w, 30f, 22f, Hex("#5A6A8A"), TextAlignment.MiddleCenter);
+        Label(host, parent, text + " Caption", text, x, top, w, 30f, 22f, Color.FromHex("#5A6A8A"), TextAlignment.MiddleCenter);
 
-    private static Text Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size, Color color, TextAlignment alignment, FontFace font = FontFace.Display)
-    {
-        var obj = Box(host, parent, name, x, top, w, h);
-        return obj.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Font = font;
-            t.RaycastTarget = false;
-        });
-    }
+    private static Text Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size, Color color, TextAlignment alignment, FontFace font = FontFace.Display) =>
+        UiParts.AddText(Box(host, parent, name, x, top, w, h), text, size, color, isBold: false, alignment: alignment, font: font);
 
     /// <summary>A UI object placed by its top-left corner, measured from its parent's top-left (y down), in reference units.</summary>
     private static SceneObject Box(EngineHost host, Transform parent, string name, float x, float top, float w, float h, bool isCentred = false)
@@ -724,9 +751,6 @@ public static class GalleryContent
         });
         return obj;
     }
-
-    private static Color Hex(string hex) =>
-        Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"Not a colour: {hex}", nameof(hex));
 
     private readonly record struct WorldParts(LensFlare Flare, SceneObject Camera);
 }

@@ -46,12 +46,12 @@ public static class PresentationGallery
     private const float CaptionHeight = 90f;
     private const float RowSpacing = 180f;
 
-    private static readonly Color Ink = Hex("#26304A");
-    private static readonly Color NormalBar = Hex("#6CDC60");
-    private static readonly Color FeverBar = Hex("#FF8B22");
-    private static readonly Color MaskGlow = Hex("#FFD25AC0");
-    private static readonly Color TitleColour = Hex("#F0432A");
-    private static readonly Color[] RowColours = { Hex("#FF7A6B"), Hex("#FFC23D"), Hex("#5CC8FF"), Hex("#9B7BFF"), Hex("#6FDB7A") };
+    private static readonly Color Ink = Color.FromHex("#26304A");
+    private static readonly Color NormalBar = Color.FromHex("#6CDC60");
+    private static readonly Color FeverBar = Color.FromHex("#FF8B22");
+    private static readonly Color MaskGlow = Color.FromHex("#FFD25AC0");
+    private static readonly Color TitleColour = Color.FromHex("#F0432A");
+    private static readonly Color[] RowColours = { Color.FromHex("#FF7A6B"), Color.FromHex("#FFC23D"), Color.FromHex("#5CC8FF"), Color.FromHex("#9B7BFF"), Color.FromHex("#6FDB7A") };
 
     /// <summary>Every text the page shows, for a renderer that loads only the glyphs it needs.</summary>
     public static IReadOnlyList<string> Texts { get; } = BuildTextList();
@@ -283,9 +283,6 @@ public static class PresentationGallery
             r.SharedMaterial = material;
         });
     }
-
-    private static Color Hex(string text) =>
-        Color.TryParseHex(text, out var color) ? color : throw new ArgumentException($"'{text}' is not a #RRGGBB(AA) colour.", nameof(text));
 
     private static string[] BuildTextList()
     {

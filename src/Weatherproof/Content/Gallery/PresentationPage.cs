@@ -47,7 +47,7 @@ internal static class PresentationPage
     /// <summary>Where the billboard's centre shows across the canvas (the plain board's mirrors it).</summary>
     private const float BoardScreenX = 188f;
 
-    private static readonly Color Ink = Hex("#26304A");
+    private static readonly Color Ink = Color.FromHex("#26304A");
 
     /// <summary>The page's UI on <paramref name="canvas"/>, stretched over it and inactive until shown.</summary>
     public static SceneObject BuildPage(EngineHost host, Transform canvas)
@@ -84,13 +84,13 @@ internal static class PresentationPage
             c.FarClip = 60f;
         });
 
-        Piece(host, "Ground", stage.Transform, MeshShape.Plane, new Vector3(0f, 0f, 10f), new Vector3(60f, 1f, 60f), new Material("Stage Ground", Hex("#B2E2B4")));
-        Piece(host, "Mat", stage.Transform, MeshShape.Box, new Vector3(0f, -0.04f, 0f), new Vector3(8.4f, 0.1f, 3.2f), new Material("Stage Mat", Hex("#F4DDB3")));
+        Piece(host, "Ground", stage.Transform, MeshShape.Plane, new Vector3(0f, 0f, 10f), new Vector3(60f, 1f, 60f), new Material("Stage Ground", Color.FromHex("#B2E2B4")));
+        Piece(host, "Mat", stage.Transform, MeshShape.Box, new Vector3(0f, -0.04f, 0f), new Vector3(8.4f, 0.1f, 3.2f), new Material("Stage Mat", Color.FromHex("#F4DDB3")));
 
-        var billboardStand = Stand(host, stage.Transform, "Billboard Stand", BillboardStand, Hex("#5CC8FF"));
+        var billboardStand = Stand(host, stage.Transform, "Billboard Stand", BillboardStand, Color.FromHex("#5CC8FF"));
         PresentationGallery.BuildBillboard(host, billboardStand.Transform.Position + new Vector3(0f, BoardHeight, 0f), billboardStand.Transform)
             .Transform.LocalScale = new Vector3(BoardScale);
-        var plainStand = Stand(host, stage.Transform, "Plain Stand", PlainStand, Hex("#FF8A5C"));
+        var plainStand = Stand(host, stage.Transform, "Plain Stand", PlainStand, Color.FromHex("#FF8A5C"));
         PresentationGallery.BuildPlainBoard(host, plainStand.Transform.Position + new Vector3(0f, BoardHeight, 0f), plainStand.Transform)
             .Transform.LocalScale = new Vector3(BoardScale);
 
@@ -125,17 +125,7 @@ internal static class PresentationPage
     }
 
     private static void Label(EngineHost host, Transform parent, string name, string text, float x, float top, float w, float h, float size) =>
-        Box(host, parent, name, x, top, w, h).AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.MinFontSize = 16f;
-            t.BestFit = true;
-            t.Bold = true;
-            t.Color = Ink;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.RaycastTarget = false;
-        });
+        UiParts.AddText(Box(host, parent, name, x, top, w, h), text, size, Ink, 16f);
 
     /// <summary>Fills the parent below <paramref name="top"/>.</summary>
     private static SceneObject Stretch(EngineHost host, string name, Transform parent, float top)
@@ -165,7 +155,4 @@ internal static class PresentationPage
         });
         return obj;
     }
-
-    private static Color Hex(string hex) =>
-        Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"Not a colour: {hex}", nameof(hex));
 }

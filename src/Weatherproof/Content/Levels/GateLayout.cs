@@ -3,10 +3,7 @@ using Weatherproof.Game;
 namespace Weatherproof.Content.Levels;
 
 /// <summary>
-/// A selection gate across the track showing two different weathers. Which door stands on which side is drawn when
-/// the level starts.
+/// A selection gate across the track. One door is sure to show <see cref="Assigned"/> (None: neither is); the other
+/// door's weather, and which side each stands on, are drawn when the level starts.
 /// </summary>
-public sealed record GateLayout(float Z, ClothingType First, ClothingType Second)
-{
-    public bool Offers(ClothingType weather) => First == weather || Second == weather;
-}
+public sealed record GateLayout(float Z, ClothingType Assigned);

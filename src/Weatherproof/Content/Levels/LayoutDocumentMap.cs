@@ -24,7 +24,7 @@ internal sealed class LayoutDocumentMap
             ("first", Shape.Value), ("spacing", Shape.Value), ("fill", Shape.Value), ("note", Shape.Value),
         ],
         [Shape.Piece] = [("z", Shape.Value), ("x", Shape.Value), ("part", Shape.Value), ("weather", Shape.Value), ("note", Shape.Value)],
-        [Shape.Gate] = [("z", Shape.Value), ("weathers", Shape.Values), ("note", Shape.Value)],
+        [Shape.Gate] = [("z", Shape.Value), ("weather", Shape.Value), ("weathers", Shape.Values), ("note", Shape.Value)],
         [Shape.Finish] = [("stairs", Shape.Value), ("note", Shape.Value)],
     };
 

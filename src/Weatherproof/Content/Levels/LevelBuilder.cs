@@ -110,11 +110,7 @@ public static class LevelBuilder
         for (var i = 0; i < layout.Gates.Count; i++)
         {
             var gate = layout.Gates[i];
-            var built = SelectDoorBuilder.Build(host, parent, gate.Z, gate.First);
-
-            // Both weathers are the layout's; only which side shows which is drawn when the level starts.
-            built.pairType = gate.Second;
-            gates.Add(built);
+            gates.Add(SelectDoorBuilder.Build(host, parent, gate.Z, gate.Assigned));
         }
 
         return gates;

@@ -49,6 +49,9 @@ internal sealed class LevelLayoutDocument
     internal sealed class GateEntry
     {
         public float? z;
+        public string? weather;
+
+        // Read only to refuse it with a reason: a gate cannot fix both of its doors.
         public List<string?>? weathers;
         public string? note;
     }

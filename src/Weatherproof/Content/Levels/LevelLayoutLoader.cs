@@ -19,13 +19,15 @@ namespace Weatherproof.Content.Levels;
 ///   "rows":   [ { "z": 40, "x": 0, "part": "Coat", "weathers": ["Sunny", "Snow"], "spacing": 2.5, "fill": "entry" },
 ///               { "z": 60, "count": 3, "first": "Sunny" } ],
 ///   "pieces": [ { "z": 30, "x": 0, "part": "Headwear", "weather": "Sunny" } ],
-///   "gates":  [ { "z": 80, "weathers": ["Sunny", "Rain"] } ],
+///   "gates":  [ { "z": 80, "weather": "Sunny" } ],
 ///   "finish": { "stairs": 6 }
 /// }
 /// </code>
 /// A row either names its weathers (one to three, all different) or draws <c>count</c> of them, optionally sure of
 /// <c>first</c>; "part" left out draws the slot. A row fills on the entry into its area ("entry") or when the level
-/// starts ("start"). The finish stands at the end of the track.
+/// starts ("start"). A gate names the one weather a door is sure to show, which inside an area is the area's own; its
+/// other door is drawn from the two weathers left when the level starts, and a gate outside every area may leave both
+/// to the draw. The finish stands at the end of the track.
 /// </remarks>
 public static class LevelLayoutLoader
 {
@@ -328,28 +330,24 @@ public static class LevelLayoutLoader
                 var path = $"$.gates[{i}]";
                 var entry = entries[i] ?? throw Fail(path, "a gate cannot be null.");
                 var z = Required(entry.z, path + ".z", "where the gate stands along the track");
-                if (entry.weathers is null || entry.weathers.Count != 2)
+                if (entry.weathers is not null)
                 {
-                    throw Fail(path + ".weathers", $"a gate has two doors; name 2 weathers, not {entry.weathers?.Count ?? 0}.");
+                    throw Fail(path + ".weathers", "a gate is sure of one door at most; the other door is drawn from the two weathers left when the level starts. Name that one door as \"weather\", or none to draw both.");
                 }
 
-                var first = Weather(entry.weathers[0], path + ".weathers[0]");
-                var second = Weather(entry.weathers[1], path + ".weathers[1]");
-                if (first == second)
-                {
-                    throw Fail(path + ".weathers[1]", $"both doors show {first}; a gate's doors show two different weathers.");
-                }
-
+                var assigned = entry.weather is null ? ClothingType.None : Weather(entry.weather, path + ".weather");
                 CheckAlongTrack(z, path + ".z", "gate");
                 CheckOffBorders(z, path + ".z", "gate", areas);
-                if (FindArea(areas, z) is { } area && first != area.Weather && second != area.Weather)
+                if (FindArea(areas, z) is { } area && assigned != area.Weather)
                 {
-                    // A gate spans the track: with no door of the area's weather every way through costs health.
-                    throw Fail(path + ".weathers", $"the gate at {F(z)} stands in the {area.Weather} area but offers {first} and {second}; one door must show {area.Weather}.");
+                    // A gate spans the track, so every way through costs health unless a door suits; only a sure door
+                    // of the area's own weather keeps both draws of the other door fair.
+                    var given = assigned == ClothingType.None ? "names no weather" : $"is sure to show {assigned}";
+                    throw Fail(path + ".weather", $"the gate at {F(z)} stands in the {area.Weather} area but {given}; with its other door drawn, some runs would find no door that suits. Name \"weather\": \"{area.Weather}\".");
                 }
 
                 _obstacles.Add((z, -_halfWidth, _halfWidth, true, path));
-                gates.Add(new GateLayout(z, first, second));
+                gates.Add(new GateLayout(z, assigned));
             }
 
             return gates;

@@ -32,7 +32,7 @@ public static class SelectDoorBuilder
 
     private static readonly string[] DoorNames = ["SunDoor", "RainDoor", "SnowDoor"];
 
-    private static readonly Color[] Frames = [Hex("#FFB938"), Hex("#3E8EF7"), Hex("#8FD3FF")];
+    private static readonly Color[] Frames = [Color.FromHex("#FFB938"), Color.FromHex("#3E8EF7"), Color.FromHex("#8FD3FF")];
     private static readonly Color[] Panels = [new(1f, 0.83f, 0.35f, 0.28f), new(0.35f, 0.6f, 1f, 0.28f), new(0.85f, 0.95f, 1f, 0.35f)];
 
     /// <summary>
@@ -105,7 +105,4 @@ public static class SelectDoorBuilder
         Parts.Shape(host, "Icon", t, MeshShape.Quad, new Vector3(0f, DoorHeight + 0.65f, -0.06f), new Vector3(0.85f, 0.85f, 1f), icon);
         return door;
     }
-
-    private static Color Hex(string text) =>
-        Color.TryParseHex(text, out var color) ? color : throw new FormatException($"Gate colours: '{text}' is not a colour.");
 }

@@ -1,10 +1,8 @@
-using Weatherproof.Hosting;
-
 namespace Weatherproof.Services.LocalAds;
 
 /// <summary>
-/// Settings of the local ad network. <see cref="Mode"/> comes from the executable's <c>--ads</c> flag and is set
-/// before the game boots; a network takes the values current when it is made.
+/// Timings and the reward of the local ad network. Its fill comes from the host's launch options
+/// (<c>--ads</c>), which a network takes when it is made.
 /// </summary>
 public static class AdsNetworkSettings
 {
@@ -22,33 +20,4 @@ public static class AdsNetworkSettings
 
     public const string RewardType = "bonus";
     public const double RewardAmount = 1;
-
-    private static volatile int s_mode = (int)AdFill.Fill;
-    private static volatile bool s_isAutoClosing;
-
-    /// <summary>
-    /// Whether loads fill (<see cref="AdFill.Fill"/>) or come back empty (<see cref="AdFill.NoFill"/>);
-    /// <see cref="AdFill.Off"/> starts the game without advertising at all.
-    /// </summary>
-    public static AdFill Mode
-    {
-        get => (AdFill)s_mode;
-        set => s_mode = (int)value;
-    }
-
-    /// <summary>
-    /// When set, a shown advertisement closes itself once its countdown has run, and an opened banner panel
-    /// closes a moment later: for runs nobody watches (a bot playing, soak runs).
-    /// </summary>
-    public static bool IsAutoClosing
-    {
-        get => s_isAutoClosing;
-        set => s_isAutoClosing = value;
-    }
-
-    internal static void ResetForTests()
-    {
-        Mode = AdFill.Fill;
-        IsAutoClosing = false;
-    }
 }

@@ -111,26 +111,6 @@ public sealed class BannerView
         return true;
     }
 
-    private void FinishLoad()
-    {
-        var fill = Network.Fill;
-        lock (_gate)
-        {
-            if (_state != AdLoadState.Loading)
-            {
-                return;
-            }
-
-            _state = fill == Hosting.AdFill.Fill ? AdLoadState.Loaded : AdLoadState.LoadFailed;
-        }
-
-        if (fill == Hosting.AdFill.Fill)
-        {
-            Loaded?.Invoke(this, EventArgs.Empty);
-        }
-        else
-        {
-            LoadFailed?.Invoke(this, new AdErrorEventArgs(LocalAdNetwork.NoFillMessage(fill)));
-        }
-    }
+    private void FinishLoad() =>
+        AdLoading.Finish(this, _gate, ref _state, Network.Fill, static ad => ad.Loaded, static ad => ad.LoadFailed);
 }

@@ -140,27 +140,6 @@ public abstract class FullScreenAd
 
     private static EventHandler<AdErrorEventArgs>? LoadFailedHandler(FullScreenAd ad) => ad.LoadFailed;
 
-    private void FinishLoad()
-    {
-        var fill = Network.Fill;
-        lock (_gate)
-        {
-            if (_state != AdLoadState.Loading)
-            {
-                return;
-            }
-
-            _state = fill == Hosting.AdFill.Fill ? AdLoadState.Loaded : AdLoadState.LoadFailed;
-        }
-
-        // Already on the service thread: the outcome goes straight to the handlers.
-        if (fill == Hosting.AdFill.Fill)
-        {
-            Loaded?.Invoke(this, EventArgs.Empty);
-        }
-        else
-        {
-            LoadFailed?.Invoke(this, new AdErrorEventArgs(LocalAdNetwork.NoFillMessage(fill)));
-        }
-    }
+    private void FinishLoad() =>
+        AdLoading.Finish(this, _gate, ref _state, Network.Fill, static ad => ad.Loaded, static ad => ad.LoadFailed);
 }

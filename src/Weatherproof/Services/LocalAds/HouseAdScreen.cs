@@ -3,6 +3,7 @@ using System.Numerics;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.UI;
+using Weatherproof.Hosting;
 
 namespace Weatherproof.Services.LocalAds;
 
@@ -165,7 +166,7 @@ public sealed class HouseAdScreen : Behaviour
 
         if (_isCountdownDone)
         {
-            if (AdsNetworkSettings.IsAutoClosing)
+            if (GameLaunch.Of(Host).IsAdAutoClosing)
             {
                 TryClose();
             }
@@ -233,7 +234,7 @@ public sealed class HouseAdScreen : Behaviour
             _panelOpenFor = 0f;
         }
 
-        if (isPanelOpen && AdsNetworkSettings.IsAutoClosing)
+        if (isPanelOpen && GameLaunch.Of(Host).IsAdAutoClosing)
         {
             _panelOpenFor += dt;
             if (_panelOpenFor >= AutoClosePanelSeconds)
@@ -275,8 +276,8 @@ public sealed class HouseAdScreen : Behaviour
         }
 
         var caption = Stretch(host, "Caption", strip.Transform, left: 300f, right: 150f, bottom: 14f, top: 14f);
-        Label(Band(host, "Title", caption.Transform, 0.5f, 1f), "Weatherproof", 52f, Hex("#27466E"), TextAlignment.MiddleLeft, isBold: true);
-        Label(Band(host, "Subtitle", caption.Transform, 0f, 0.5f), "Dress for every weather!", 40f, Hex("#3A5A80"), TextAlignment.MiddleLeft);
+        Label(Band(host, "Title", caption.Transform, 0.5f, 1f), "Weatherproof", 52f, Color.FromHex("#27466E"), TextAlignment.MiddleLeft, isBold: true);
+        Label(Band(host, "Subtitle", caption.Transform, 0f, 0.5f), "Dress for every weather!", 40f, Color.FromHex("#3A5A80"), TextAlignment.MiddleLeft);
 
         Tag(host, strip.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 64f), new Vector2(1f, 0.5f), 34f);
         strip.SetActive(false);
@@ -295,9 +296,9 @@ public sealed class HouseAdScreen : Behaviour
         });
 
         Label(Element(host, "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(800f, 150f), new Vector2(0f, -70f), new Vector2(0.5f, 1f)),
-            "Weatherproof", 110f, Hex("#27466E"), TextAlignment.MiddleCenter, isBold: true);
+            "Weatherproof", 110f, Color.FromHex("#27466E"), TextAlignment.MiddleCenter, isBold: true);
         Label(Element(host, "Text", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(800f, 180f), new Vector2(0f, -240f), new Vector2(0.5f, 1f)),
-            "You are already playing it!\nThanks for running with us.", 50f, Hex("#3A5A80"), TextAlignment.MiddleCenter);
+            "You are already playing it!\nThanks for running with us.", 50f, Color.FromHex("#3A5A80"), TextAlignment.MiddleCenter);
         WeatherRow(host, card.Transform, new Vector2(0f, 20f), 180f, 250f);
 
         var close = Element(host, BannerPanelCloseName, card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, 150f), new Vector2(0f, 80f), new Vector2(0.5f, 0f));
@@ -315,7 +316,7 @@ public sealed class HouseAdScreen : Behaviour
 
     private static SceneObject BuildFullScreen(EngineHost host, Transform canvas, out SceneObject close, out SceneObject rewardLine, out SceneObject pitchLine, out Text countdown)
     {
-        var root = Blocker(host, FullScreenName, canvas, Hex("#17305A"));
+        var root = Blocker(host, FullScreenName, canvas, Color.FromHex("#17305A"));
 
         var card = Element(host, "Card", root.Transform, Centre, Centre, new Vector2(940f, 1280f), new Vector2(0f, -20f), Centre);
         card.AddComponent<Image>(i =>
@@ -325,23 +326,23 @@ public sealed class HouseAdScreen : Behaviour
         });
 
         Label(Element(host, "Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(840f, 160f), new Vector2(0f, -70f), new Vector2(0.5f, 1f)),
-            "Weatherproof", 124f, Hex("#27466E"), TextAlignment.MiddleCenter, isBold: true);
+            "Weatherproof", 124f, Color.FromHex("#27466E"), TextAlignment.MiddleCenter, isBold: true);
         Label(Element(host, "Tagline", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(840f, 170f), new Vector2(0f, -250f), new Vector2(0.5f, 1f)),
-            "Sun, rain or snow:\ndress right and reach the finish!", 54f, Hex("#3A5A80"), TextAlignment.MiddleCenter);
+            "Sun, rain or snow:\ndress right and reach the finish!", 54f, Color.FromHex("#3A5A80"), TextAlignment.MiddleCenter);
         WeatherRow(host, card.Transform, new Vector2(0f, 60f), 230f, 280f);
 
         rewardLine = Element(host, RewardLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);
         // No coin here: the reward is the next level now, not money.
         Icon(host, rewardLine.Transform, "tick", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
-        Label(Stretch(host, "Text", rewardLine.Transform, 150f, 10f, 0f, 0f), RewardOfferText, 50f, Hex("#B86A12"), TextAlignment.MiddleLeft, isBold: true);
+        Label(Stretch(host, "Text", rewardLine.Transform, 150f, 10f, 0f, 0f), RewardOfferText, 50f, Color.FromHex("#B86A12"), TextAlignment.MiddleLeft, isBold: true);
 
         // The same slot on an interstitial, so its card is not half empty below the pictures.
         pitchLine = Element(host, PitchLineName, card.Transform, Centre, Centre, new Vector2(840f, 120f), new Vector2(0f, -200f), Centre);
         Icon(host, pitchLine.Transform, "face-happy-3", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 110f, new Vector2(0f, 0.5f));
-        Label(Stretch(host, "Text", pitchLine.Transform, 150f, 10f, 0f, 0f), PitchText, 50f, Hex("#3A5A80"), TextAlignment.MiddleLeft, isBold: true);
+        Label(Stretch(host, "Text", pitchLine.Transform, 150f, 10f, 0f, 0f), PitchText, 50f, Color.FromHex("#3A5A80"), TextAlignment.MiddleLeft, isBold: true);
 
         var countdownObj = Element(host, CountdownName, card.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(840f, 120f), new Vector2(0f, 110f), new Vector2(0.5f, 0f));
-        countdown = Label(countdownObj, string.Empty, 64f, Hex("#2C9A2E"), TextAlignment.MiddleCenter, isBold: true);
+        countdown = Label(countdownObj, string.Empty, 64f, Color.FromHex("#2C9A2E"), TextAlignment.MiddleCenter, isBold: true);
 
         Tag(host, root.Transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(150f, 84f), new Vector2(0f, 1f), 46f);
 
@@ -406,17 +407,7 @@ public sealed class HouseAdScreen : Behaviour
     }
 
     private static Text Label(SceneObject obj, string text, float fontSize, Color color, TextAlignment alignment, bool isBold = false) =>
-        obj.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = fontSize;
-            t.MinFontSize = MathF.Min(24f, fontSize);
-            t.BestFit = true;
-            t.Bold = isBold;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
+        Content.UiParts.AddText(obj, text, fontSize, color, MathF.Min(24f, fontSize), isBold, alignment);
 
     private static SceneObject Element(EngineHost host, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position, Vector2 pivot)
     {
@@ -458,7 +449,4 @@ public sealed class HouseAdScreen : Behaviour
         });
         return obj;
     }
-
-    private static Color Hex(string hex) =>
-        Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"'{hex}' is not a colour.", nameof(hex));
 }

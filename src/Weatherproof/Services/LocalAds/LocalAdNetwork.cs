@@ -25,7 +25,7 @@ public sealed class LocalAdNetwork : HostSystem
     private readonly List<Action> _readyCallbacks = new();
     private IServiceScheduler? _scheduler;
     private int _mainThreadId;
-    private volatile int _fill = (int)AdsNetworkSettings.Mode;
+    private volatile int _fill = (int)AdFill.Fill;
     private volatile bool _isInitialized;
     private bool _isInitializing;
     private volatile AdRequestConfiguration _configuration = AdRequestConfiguration.Empty;
@@ -33,7 +33,7 @@ public sealed class LocalAdNetwork : HostSystem
     private FullScreenAd? _shownAd;
     private HouseAdScreen? _screen;
 
-    /// <summary>Whether loads fill; taken from <see cref="AdsNetworkSettings.Mode"/> when the network is made.</summary>
+    /// <summary>Whether loads fill; taken from the host's launch options when the network is made.</summary>
     public AdFill Fill
     {
         get => (AdFill)_fill;
@@ -80,6 +80,7 @@ public sealed class LocalAdNetwork : HostSystem
         var network = host.GetSystem<LocalAdNetwork>();
         if (network._scheduler is null)
         {
+            network._fill = (int)GameLaunch.Of(host).Ads;
             network._mainThreadId = Environment.CurrentManagedThreadId;
             network._scheduler = ServiceScheduler.For(host);
         }

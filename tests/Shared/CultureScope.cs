@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Weatherproof.Engine.Tests.Storage;
+namespace Weatherproof.Testing;
 
 /// <summary>Runs the enclosed code under a culture, such as one writing "1,5" for one and a half.</summary>
 internal sealed class CultureScope : IDisposable
@@ -8,12 +8,17 @@ internal sealed class CultureScope : IDisposable
     private readonly CultureInfo _culture;
     private readonly CultureInfo _uiCulture;
 
-    public CultureScope(string name)
+    public CultureScope(CultureInfo culture)
     {
         _culture = CultureInfo.CurrentCulture;
         _uiCulture = CultureInfo.CurrentUICulture;
-        CultureInfo.CurrentCulture = new CultureInfo(name);
-        CultureInfo.CurrentUICulture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+    }
+
+    public CultureScope(string name)
+        : this(new CultureInfo(name))
+    {
     }
 
     public void Dispose()

@@ -1,11 +1,11 @@
-namespace Weatherproof.Engine.Tests.Storage;
+namespace Weatherproof.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "wp-storage-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "wp-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -13,8 +13,13 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The names of everything in the folder, in order.</summary>
     public string[] FileNames() =>
         Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    /// <summary>The full paths of the files matching <paramref name="pattern"/>, in order.</summary>
+    public string[] Files(string pattern) =>
+        Directory.GetFiles(Path, pattern).Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {
