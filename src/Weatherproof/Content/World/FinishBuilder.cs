@@ -113,13 +113,15 @@ public static class FinishBuilder
         var roadFx = BuildRoadLights(host, root.Transform);
         var endFx = BuildConfetti(host, root.Transform);
 
-        return root.AddComponent<Target>(t =>
+        var target = root.AddComponent<Target>(t =>
         {
             t.m_roadFx = roadFx.Transform;
             t.m_objEndFx = endFx;
             t.m_people = people.Transform;
             t.stairs = stairs.Transform;
         });
+        root.AddComponent<FinishLight>();
+        return target;
     }
 
     /// <summary>Grass on both sides of the whole finish and a little past the landing, so the crowd stands on something.</summary>
