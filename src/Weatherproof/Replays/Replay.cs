@@ -12,7 +12,7 @@ namespace Weatherproof.Replays;
 /// </summary>
 /// <remarks>
 /// Layout: "WPREPLAY", the format (a variable-length number), the game version (a length-prefixed UTF-8 string), the
-/// size of the body, then the body compressed with Brotli. The body: seed, level, advertising, flags, scene, shown
+/// size of the body, its CRC-32, then the body compressed with Brotli. The body: seed, level, advertising, flags, scene, shown
 /// screen, start time, settings, the frame count and the frames' bytes (see <see cref="InputRecorder"/>), then the
 /// digests (frame, level, phase, health, position, money).
 /// </remarks>
@@ -108,10 +108,16 @@ public sealed class Replay
             }
 
             var bodySize = reader.ReadCount(MaxBodyBytes, "the body's size");
+            var check = reader.ReadUInt32();
             var body = new byte[bodySize];
             if (!BrotliDecoder.TryDecompress(reader.ReadBytes(reader.Remaining).Span, body, out var written) || written != bodySize)
             {
                 throw new InvalidDataException($"its body does not unpack to the {bodySize} bytes it says");
+            }
+
+            if (Crc32.Of(body) != check)
+            {
+                throw new InvalidDataException("its body does not match its checksum");
             }
 
             return ReadBody(new ByteReader(body), recordedBy);
@@ -165,6 +171,7 @@ public sealed class Replay
         file.WriteUnsigned(FormatVersion);
         file.WriteString(Header.GameVersion);
         file.WriteUnsigned((ulong)body.Length);
+        file.WriteUInt32(Crc32.Of(body.Written));
         var packed = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
 
         // Quality 5 of 11: a level's worth of frames packs in a millisecond or two, a few percent larger than the best.

@@ -126,6 +126,15 @@ public class InputReplayTests
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{name}: \"{error.Message}\" does not say \"{expected}\"");
     }
 
+    [Theory]
+    [InlineData("", 0x00000000u)]
+    [InlineData("123456789", 0xCBF43926u)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
+    public void TheChecksumIsTheCommonCrc32(string text, uint expected)
+    {
+        Assert.Equal(expected, Crc32.Of(System.Text.Encoding.ASCII.GetBytes(text)));
+    }
+
     /// <summary>Every kind of input there is, including values only their bits tell apart.</summary>
     private static void Script(ScriptedInputSource s)
     {
