@@ -21,7 +21,13 @@ public static class AllocBench
     {
         using var sampler = new AllocationSampler();
         using var host = Boot();
-        Play(host, args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : PlayScene.LevelCount);
+        var level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : PlayScene.LevelCount;
+        Play(host, level);
+        if (args.Length > 1 && args[1] == "again")
+        {
+            // The same level once more: what the first run allocated only once (caches, first uses) is gone now.
+            Play(host, level);
+        }
 
         sampler.Print();
         return 0;
@@ -34,8 +40,15 @@ public static class AllocBench
         host.RunFrames(2);
         host.RunUntil(() => GameManager.instance is { IsAlive: true, gp: not GamePhase.Prepare }, 60 * 20);
         var perFrame = new List<(long Bytes, int Frame)>(8_000);
+        var ledger = new AllocationLedger();
+        host.Ledger = ledger;
         for (var i = 0; i < 8_000 && GameManager.instance is { IsAlive: true, LevelResult: null }; i++)
         {
+            if (i == WarmupFrames)
+            {
+                ledger.Start();
+            }
+
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             if (i >= WarmupFrames)
@@ -43,6 +56,9 @@ public static class AllocBench
                 perFrame.Add((GC.GetAllocatedBytesForCurrentThread() - before, i));
             }
         }
+
+        ledger.Stop();
+        host.Ledger = null;
 
         var sum = 0L;
         var nonZero = 0;
@@ -60,6 +76,8 @@ public static class AllocBench
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {perFrame[i].Frame,5}: {perFrame[i].Bytes,7} bytes"));
         }
+
+        Console.WriteLine("who allocated (host frames): " + ledger.Describe());
     }
 
     private static EngineHost Boot()

@@ -16,6 +16,8 @@ public static class Program
                 return UiBench.Run();
             case "levels":
                 return LevelBench.Run();
+            case "trace":
+                return TraceBench.Run(args[1..]);
             case "alloc":
                 return AllocBench.Run(args[1..]);
             case "human":

@@ -36,6 +36,12 @@ public sealed class SceneRenderer
     private int _translucentCount;
     private int _groundCount;
     private int _casterCount;
+    private ViewFrustum _frustum;
+
+    /// <summary>Renderers left out since <see cref="ResetCounters"/> because they lay wholly outside the view.</summary>
+    public long CulledCount { get; private set; }
+
+    public void ResetCounters() => CulledCount = 0;
 
     public SceneRenderer(RenderAssets assets, Action<string> warn)
     {
@@ -173,8 +179,13 @@ public sealed class SceneRenderer
         return lighting with { FogColor = new Vector3(fog.X, fog.Y, fog.Z), FogStart = farClip * 0.55f, FogEnd = farClip };
     }
 
+    /// <summary>Slot 0 opaque on a built-in box or plane: what <see cref="GatherAndDrawOpaque"/> takes as a floor.</summary>
+    private static bool IsGroundCandidate(MeshRenderer renderer, MaterialList materials) =>
+        !materials[0].IsTransparent && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
+
     private void GatherAndDrawOpaque(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
     {
+        _frustum = ViewFrustum.Of(camera);
         _translucentCount = 0;
         _groundCount = 0;
         _casterCount = 0;
@@ -202,6 +213,26 @@ public sealed class SceneRenderer
             }
 
             var worldMatrix = renderer.Transform.LocalToWorld;
+            var bounds = Bounds.Of(worldMatrix, extents);
+            var isSeen = _frustum.MayShow(bounds.Centre, bounds.Extents);
+
+            // Out of view: not drawn, but its shadow may reach into view, and a level surface still catches the
+            // shadows of what is in view; the shadows are culled one by one.
+            if (!isSeen)
+            {
+                if (renderer.CastShadow)
+                {
+                    Append(ref _casters, ref _casterCount, new Caster(bounds));
+                }
+                else if (IsGroundCandidate(renderer, materials) && IsLevel(worldMatrix))
+                {
+                    Append(ref _grounds, ref _groundCount, new Ground(bounds));
+                }
+
+                CulledCount++;
+                continue;
+            }
+
             var model = WorldSpace.ToGlModel(worldMatrix);
             var isOpaqueBox = false;
             for (var slot = 0; slot < materials.Count; slot++)
@@ -220,7 +251,6 @@ public sealed class SceneRenderer
                 }
             }
 
-            var bounds = Bounds.Of(worldMatrix, extents);
             if (renderer.CastShadow)
             {
                 Append(ref _casters, ref _casterCount, new Caster(bounds));
@@ -261,9 +291,14 @@ public sealed class SceneRenderer
             var height = MathF.Max(0f, bottom - groundTop);
             var fade = Math.Clamp(1f - (height / 3f), 0.15f, 1f);
             var radius = MathF.Max(caster.Extents.X, caster.Extents.Z) * 1.25f * (1f + (height * 0.12f));
-            var colour = MeshSource.PackColour(new Vector4(0.06f, 0.12f, 0.22f, 0.42f * fade));
             var y = groundTop + ShadowLift;
             var centre = caster.Centre;
+            if (!_frustum.MayShow(new Vector3(centre.X, y, centre.Z), new Vector3(radius, 0f, radius)))
+            {
+                continue;
+            }
+
+            var colour = MeshSource.PackColour(new Vector4(0.06f, 0.12f, 0.22f, 0.42f * fade));
             batch.AddQuad(
                 WorldSpace.ToGl(new Vector3(centre.X - radius, y, centre.Z - radius)),
                 WorldSpace.ToGl(new Vector3(centre.X + radius, y, centre.Z - radius)),
@@ -328,7 +363,15 @@ public sealed class SceneRenderer
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
-                var position = WorldSpace.ToGl(isLocal ? Vector3.Transform(p.Position, toWorld) : p.Position);
+                var worldPosition = isLocal ? Vector3.Transform(p.Position, toWorld) : p.Position;
+
+                // A streak stretches with its speed; the reach covers that too.
+                if (!_frustum.MayShow(worldPosition, p.Size + (p.Velocity.Length() * 0.05f)))
+                {
+                    continue;
+                }
+
+                var position = WorldSpace.ToGl(worldPosition);
                 var colour = MeshSource.PackColour(p.Color);
                 var half = p.Size * 0.5f;
                 if (kind is ParticleKind.Streak or ParticleKind.Drop)

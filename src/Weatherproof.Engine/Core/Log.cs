@@ -22,15 +22,45 @@ public enum LogLevel
 /// </remarks>
 public sealed class Log : IDisposable
 {
+    public const int DefaultRecentCapacity = 2000;
+
     private readonly object _gate = new();
-    private readonly List<string> _recent = new();
+
+    // The recent lines are a ring made once at its full size: a line logged during play (entering snow logs one)
+    // must not grow a list, which would cost bytes at whichever line happens to pass a power of two.
+    private string[] _recent = new string[DefaultRecentCapacity];
+    private int _recentStart;
+    private int _recentCount;
     private static readonly UTF8Encoding Utf8NoMark = new(false);
 
     private StreamWriter? _file;
     private long _fileLength;
 
-    /// <summary>How many recent lines are kept in memory for tests and the debug overlay.</summary>
-    public int RecentCapacity { get; set; } = 2000;
+    /// <summary>How many recent lines are kept in memory for tests and the debug overlay (the newest ones).</summary>
+    public int RecentCapacity
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _recent.Length;
+            }
+        }
+
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (_gate)
+            {
+                var kept = CopyRecent();
+                var skip = Math.Max(0, kept.Length - value);
+                _recent = new string[value];
+                Array.Copy(kept, skip, _recent, 0, kept.Length - skip);
+                _recentStart = 0;
+                _recentCount = kept.Length - skip;
+            }
+        }
+    }
 
     /// <summary>When false, lines are not echoed to stderr (tests keep their output quiet).</summary>
     public bool EchoToStandardError { get; set; } = true;
@@ -80,21 +110,29 @@ public sealed class Log : IDisposable
     {
         // A message is one line by contract; embedded breaks would split it in the file.
         var text = message.Replace('\n', ' ').Replace('\r', ' ');
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {text}");
+
+        // The time and level go out from a buffer on the stack beside the text: a constant message logged during play
+        // makes no string.
+        Span<char> prefix = stackalloc char[32];
+        DateTime.Now.TryFormat(prefix, out var length, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        prefix[length++] = ' ';
+        prefix[length++] = '[';
+        var name = LevelName(level);
+        name.CopyTo(prefix[length..]);
+        length += name.Length;
+        prefix[length++] = ']';
+        prefix[length++] = ' ';
+        var stamp = prefix[..length];
         lock (_gate)
         {
-            _recent.Add(text);
-            if (_recent.Count > RecentCapacity)
-            {
-                _recent.RemoveRange(0, _recent.Count - RecentCapacity);
-            }
+            AddRecent(text);
 
             if (EchoToStandardError)
             {
-                Console.Error.WriteLine(line);
+                WriteLine(Console.Error, stamp, text);
             }
 
-            WriteToFile(line);
+            WriteToFile(stamp, text);
         }
 
         LineWritten?.Invoke(level, text);
@@ -105,7 +143,7 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            return _recent.ToArray();
+            return CopyRecent();
         }
     }
 
@@ -113,9 +151,9 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            foreach (var line in _recent)
+            for (var i = 0; i < _recentCount; i++)
             {
-                if (line.Contains(fragment, StringComparison.Ordinal))
+                if (_recent[(_recentStart + i) % _recent.Length].Contains(fragment, StringComparison.Ordinal))
                 {
                     return true;
                 }
@@ -133,6 +171,31 @@ public sealed class Log : IDisposable
         }
     }
 
+    private void AddRecent(string text)
+    {
+        if (_recentCount < _recent.Length)
+        {
+            _recent[(_recentStart + _recentCount) % _recent.Length] = text;
+            _recentCount++;
+        }
+        else
+        {
+            _recent[_recentStart] = text;
+            _recentStart = (_recentStart + 1) % _recent.Length;
+        }
+    }
+
+    private string[] CopyRecent()
+    {
+        var copy = new string[_recentCount];
+        for (var i = 0; i < _recentCount; i++)
+        {
+            copy[i] = _recent[(_recentStart + i) % _recent.Length];
+        }
+
+        return copy;
+    }
+
     private void OpenFile(string path)
     {
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -140,7 +203,7 @@ public sealed class Log : IDisposable
         _file = new StreamWriter(stream, Utf8NoMark) { AutoFlush = true };
     }
 
-    private void WriteToFile(string line)
+    private void WriteToFile(ReadOnlySpan<char> stamp, string text)
     {
         if (_file is null || FilePath is null)
         {
@@ -149,7 +212,7 @@ public sealed class Log : IDisposable
 
         try
         {
-            var bytes = Utf8NoMark.GetByteCount(line) + 1;
+            var bytes = Utf8NoMark.GetByteCount(stamp) + Utf8NoMark.GetByteCount(text) + 1;
             if (_fileLength > 0 && _fileLength + bytes > FileCapBytes)
             {
                 CloseFileQuietly();
@@ -157,7 +220,7 @@ public sealed class Log : IDisposable
                 OpenFile(FilePath);
             }
 
-            _file!.WriteLine(line);
+            WriteLine(_file!, stamp, text);
             _fileLength += bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -186,6 +249,12 @@ public sealed class Log : IDisposable
         {
             // What it still held could not be written either; the handle is released all the same.
         }
+    }
+
+    private static void WriteLine(TextWriter writer, ReadOnlySpan<char> stamp, string text)
+    {
+        writer.Write(stamp);
+        writer.WriteLine(text);
     }
 
     private static string LevelName(LogLevel level) => level switch

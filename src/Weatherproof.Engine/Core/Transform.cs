@@ -139,6 +139,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so children added during play (a piece landing, a row filling) allocate nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Host.Objects.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)

@@ -139,6 +139,9 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public IFrameTap? FrameTap { get; set; }
 
+    /// <summary>When set, charged with what each step of every frame allocates (a diagnostic; null in the game).</summary>
+    public AllocationLedger? Ledger { get; set; }
+
     /// <summary>The roots of every live object tree, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => Objects.Roots;
 
@@ -189,6 +192,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>The first active object with this name, searching every tree depth first.</summary>
     public SceneObject? Find(string name) => Objects.Find(name);
 
+    /// <summary>
+    /// Makes a tree that was built ahead of need and kept inactive count as made now: its components take new places
+    /// at the end of the creation order (keeping their order among themselves), which is the order their hooks run
+    /// in and they are drawn in. Taking a prebuilt object into use through this lets it behave exactly as one
+    /// instantiated at this moment would, without the allocation of building it during play.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tree is active: what is awake stays where it is.</exception>
+    public void Renew(SceneObject root) => Objects.Renew(root);
+
     /// <summary>Asks for destruction at the end of the frame; the object and everything under it go.</summary>
     public void Destroy(SceneObject target) => Objects.Destroy(target);
 
@@ -197,6 +209,8 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         _current = this;
+        var ledger = Ledger;
+        var frameMark = ledger?.EnterFrame() ?? 0;
         var real = Platform.BeginFrame();
         var tap = FrameTap;
         if (tap is not null)
@@ -217,7 +231,9 @@ public sealed class EngineHost : IDisposable
 
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].AfterInput();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterInput));
         }
 
         Objects.RunPendingFirstFrames();
@@ -228,7 +244,9 @@ public sealed class EngineHost : IDisposable
             Objects.RunPhysicsStepHooks();
             for (var i = 0; i < _systems.Count; i++)
             {
+                var mark = ledger?.Enter() ?? 0;
                 _systems[i].AfterPhysicsStep();
+                ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterPhysicsStep));
             }
 
             Routines.AfterPhysicsStep(Clock.PhysicsStepCount);
@@ -241,24 +259,33 @@ public sealed class EngineHost : IDisposable
         DelayedCalls.Advance(Clock.FrameCount, Clock.FrameTime);
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].AfterFrameUpdates();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.AfterFrameUpdates));
         }
 
         Objects.RunLateFrameHooks();
         for (var i = 0; i < _systems.Count; i++)
         {
+            var mark = ledger?.Enter() ?? 0;
             _systems[i].BeforeDraw();
+            ledger?.Leave(mark, Clock.FrameCount, _systems[i], nameof(HostSystem.BeforeDraw));
         }
 
+        var drawMark = ledger?.Enter() ?? 0;
         Platform.Draw(this);
+        ledger?.Leave(drawMark, Clock.FrameCount, Platform, nameof(IPlatform.Draw));
 
         Routines.AtEndOfFrame();
+        var endMark = ledger?.Enter() ?? 0;
         Objects.ProcessDestroyQueues();
         Scenes.CompletePendingLoad();
         Routines.Compact();
         Objects.CompactHookLists();
         Settings.Tick(Clock.UnscaledTime);
+        ledger?.Leave(endMark, Clock.FrameCount, "EngineHost", "end of frame");
         AfterFrame?.Invoke();
+        ledger?.Leave(frameMark, Clock.FrameCount, "EngineHost", "frame");
     }
 
     /// <summary>Raised at the very end of every frame, after the settings store had its chance to persist.</summary>

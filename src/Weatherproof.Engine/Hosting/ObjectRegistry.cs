@@ -20,6 +20,10 @@ internal sealed class ObjectRegistry
     private readonly List<Behaviour> _firstFrameBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneObject> _destroyBatch = new();
+    private readonly List<Component> _componentBatch = new();
+    private readonly List<Component> _renewing = new();
+    private readonly Behaviour _vacated = new VacatedHook { IsDestroyed = true };
     private readonly List<SceneObject> _underConstruction = new();
     private long _sequence;
     private int _buildDepth;
@@ -128,6 +132,34 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>Asks for destruction at the end of the frame; the object and everything under it go.</summary>
+    /// <summary>Gives an inactive prebuilt tree's components new places at the end of the creation order (see <see cref="EngineHost.Renew"/>).</summary>
+    public void Renew(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"'{root.Name}' is active; only a tree kept inactive can be renewed.");
+        }
+
+        _renewing.Clear();
+        GatherComponents(root, _renewing);
+        _renewing.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        for (var i = 0; i < _renewing.Count; i++)
+        {
+            var component = _renewing[i];
+            component.Sequence = ++_sequence;
+            if (component is Behaviour b && !b.IsDestroyed)
+            {
+                MoveToEnd(_physicsHooks, b);
+                MoveToEnd(_frameHooks, b);
+                MoveToEnd(_lateHooks, b);
+                MoveToEnd(_quitHooks, b);
+            }
+        }
+
+        _renewing.Clear();
+    }
+
     public void Destroy(SceneObject target)
     {
         if (!target.IsAlive || target.IsDestroyRequested)
@@ -287,6 +319,7 @@ internal sealed class ObjectRegistry
             // Contacts are physical: like the body itself, a disabled behaviour on an active object still hears them.
             if (components[i] is Behaviour { IsCreated: true, IsDestroyed: false } b && (b.Hooks & HookSet.TriggerEntered) != 0)
             {
+                var mark = _host.Ledger?.Enter() ?? 0;
                 try
                 {
                     b.OnTriggerEntered(other);
@@ -295,12 +328,30 @@ internal sealed class ObjectRegistry
                 {
                     ReportHookFailure(b, "OnTriggerEntered", ex);
                 }
+
+                _host.Ledger?.Leave(mark, _host.Clock.FrameCount, b, nameof(Behaviour.OnTriggerEntered));
             }
         }
     }
 
+    internal void Invoke(Action<Behaviour> action, Behaviour owner, string name)
+    {
+        var mark = _host.Ledger?.Enter() ?? 0;
+        try
+        {
+            action(owner);
+        }
+        catch (Exception ex) when (_host.CatchHookExceptions)
+        {
+            ReportHookFailure(owner, name, ex);
+        }
+
+        _host.Ledger?.Leave(mark, _host.Clock.FrameCount, owner, name);
+    }
+
     internal void Invoke(Action action, Behaviour owner, string name)
     {
+        var mark = _host.Ledger?.Enter() ?? 0;
         try
         {
             action();
@@ -309,6 +360,8 @@ internal sealed class ObjectRegistry
         {
             ReportHookFailure(owner, name, ex);
         }
+
+        _host.Ledger?.Leave(mark, _host.Clock.FrameCount, owner, name);
     }
 
     /// <summary>Destroys every object of the current scene now, sparing those kept across loads.</summary>
@@ -359,6 +412,33 @@ internal sealed class ObjectRegistry
         }
     }
 
+    private static void GatherComponents(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.Components);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            GatherComponents(t.GetChild(i).SceneObject, into);
+        }
+    }
+
+    /// <summary>
+    /// Moves a behaviour to the end of a hook list, leaving a dead stand-in in its old place, so a loop over the list
+    /// going on right now neither skips nor repeats anyone; the stand-in goes when the lists are compacted.
+    /// </summary>
+    private void MoveToEnd(List<Behaviour> hooks, Behaviour b)
+    {
+        var index = hooks.IndexOf(b);
+        if (index < 0)
+        {
+            return;
+        }
+
+        hooks[index] = _vacated;
+        hooks.Add(b);
+        _hasDeadHooks = true;
+    }
+
     private void Wake(Component component)
     {
         var owner = component.SceneObject;
@@ -402,7 +482,9 @@ internal sealed class ObjectRegistry
 
                 b.IsFirstFramePending = false;
                 b.HasStarted = true;
+                var mark = _host.Ledger?.Enter() ?? 0;
                 Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+                _host.Ledger?.Leave(mark, _host.Clock.FrameCount, b, "OnFirstFrame");
             }
         }
 
@@ -426,6 +508,7 @@ internal sealed class ObjectRegistry
                 continue;
             }
 
+            var mark = _host.Ledger?.Enter() ?? 0;
             try
             {
                 switch (hook)
@@ -448,8 +531,18 @@ internal sealed class ObjectRegistry
             {
                 ReportHookFailure(b, hook.ToString(), ex);
             }
+
+            _host.Ledger?.Leave(mark, _host.Clock.FrameCount, b, HookName(hook));
         }
     }
+
+    private static string HookName(HookSet hook) => hook switch
+    {
+        HookSet.PhysicsStep => nameof(Behaviour.OnPhysicsStep),
+        HookSet.Frame => nameof(Behaviour.OnFrame),
+        HookSet.LateFrame => nameof(Behaviour.OnLateFrame),
+        _ => nameof(Behaviour.OnQuit),
+    };
 
     private void Call(Behaviour b, Action<Behaviour> hook, string name)
     {
@@ -486,24 +579,30 @@ internal sealed class ObjectRegistry
         // Destroying can ask for more destruction (OnDestroyed of one object removing another), so drain until empty.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
+            // Each batch moves to a list of its own first, since destroying may queue more; the lists are kept, so
+            // the everyday destruction of a piece or an effect makes nothing.
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                _componentBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in components)
+                for (var i = 0; i < _componentBatch.Count; i++)
                 {
-                    DestroyComponentNow(c);
+                    DestroyComponentNow(_componentBatch[i]);
                 }
+
+                _componentBatch.Clear();
             }
 
             if (_destroyQueue.Count > 0)
             {
-                var objects = _destroyQueue.ToArray();
+                _destroyBatch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var obj in objects)
+                for (var i = 0; i < _destroyBatch.Count; i++)
                 {
-                    DestroyNow(obj);
+                    DestroyNow(_destroyBatch[i]);
                 }
+
+                _destroyBatch.Clear();
             }
         }
     }
@@ -619,5 +718,10 @@ internal sealed class ObjectRegistry
         _lateHooks.RemoveAll(static b => b.IsDestroyed);
         _quitHooks.RemoveAll(static b => b.IsDestroyed);
         _hasDeadHooks = false;
+    }
+
+    /// <summary>What a renewed behaviour leaves in its old place in a hook list: already dead, so it is passed over.</summary>
+    private sealed class VacatedHook : Behaviour
+    {
     }
 }

@@ -17,6 +17,9 @@ internal sealed class ComponentRegistry<T>
 
     public T this[int index] => _items[index];
 
+    /// <summary>Makes room for <paramref name="count"/> entries, so enabling that many allocates nothing.</summary>
+    public void Reserve(int count) => _items.EnsureCapacity(count);
+
     public void Add(T item)
     {
         var index = LowerBound(item.Sequence);

@@ -48,6 +48,8 @@ public sealed class Material
     /// <summary>Specular sharpness ("_Glossiness"), 0 (matte) to 1.</summary>
     public static readonly int GlossinessId = PropertyId("_Glossiness");
 
+    private string? _name;
+    private Material? _instanceOf;
     private PropertyList<float> _floats = PropertyList<float>.Create();
     private PropertyList<Color> _colors = PropertyList<Color>.Create();
     private int _renderQueue = OpaqueQueue;
@@ -67,7 +69,16 @@ public sealed class Material
         Version = 0;
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        // An instance renamed from its source only when asked: a copy made during play must not build a string.
+        get => _name ??= _instanceOf is { } source ? source.Name + " (Instance)" : string.Empty;
+        set
+        {
+            _name = value;
+            _instanceOf = null;
+        }
+    }
 
     /// <summary>Changes whenever a property, the queue, the texture or the shading changes.</summary>
     public int Version { get; private set; }
@@ -250,6 +261,21 @@ public sealed class Material
 
     public override string ToString() => Name;
 
+    /// <summary>Turns this material into a copy of <paramref name="source"/>, as <see cref="Clone"/> would make, reusing its storage.</summary>
+    internal void CopyFrom(Material source)
+    {
+        _name = null;
+        _instanceOf = source;
+        _floats.CopyFrom(source._floats);
+        _colors.CopyFrom(source._colors);
+        _renderQueue = source._renderQueue;
+        _textureName = source._textureName;
+        _shading = source._shading;
+
+        // Whatever was derived from this object before is out of date now.
+        Version++;
+    }
+
     /// <summary>Properties of one kind: ids and values side by side, in the order they were first set.</summary>
     private struct PropertyList<T>
         where T : IEquatable<T>
@@ -317,6 +343,19 @@ public sealed class Material
             _values[Count] = value;
             Count++;
             return true;
+        }
+
+        public void CopyFrom(PropertyList<T> source)
+        {
+            if (_ids.Length < source.Count)
+            {
+                _ids = new int[source._ids.Length];
+                _values = new T[source._ids.Length];
+            }
+
+            Array.Copy(source._ids, _ids, source.Count);
+            Array.Copy(source._values, _values, source.Count);
+            Count = source.Count;
         }
 
         public readonly PropertyList<T> Clone() => new() { _ids = (int[])_ids.Clone(), _values = (T[])_values.Clone(), Count = Count };

@@ -15,6 +15,7 @@ namespace Weatherproof.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour
 {
     private Material[] _slots = Array.Empty<Material>();
+    private Material?[] _spares = Array.Empty<Material?>();
     private MaterialList? _sharedView;
     private MaterialList? _instanceView;
     private RenderWorld? _world;
@@ -82,7 +83,17 @@ public sealed class MeshRenderer : Behaviour
         var material = _slots[index];
         if (!ReferenceEquals(material.InstanceOwner, this))
         {
-            material = material.Clone();
+            if (index < _spares.Length && _spares[index] is { } spare)
+            {
+                _spares[index] = null;
+                spare.CopyFrom(material);
+                material = spare;
+            }
+            else
+            {
+                material = material.Clone();
+            }
+
             material.InstanceOwner = this;
             _slots[index] = material;
             MaterialsVersion++;
@@ -97,9 +108,42 @@ public sealed class MeshRenderer : Behaviour
         CheckSlot(index);
         if (!ReferenceEquals(_slots[index], material))
         {
+            // This renderer's own copy, replaced, is kept to be the next copy it needs: swapping a material and then
+            // changing the new one (a body that keeps its frost) then makes no garbage.
+            if (ReferenceEquals(_slots[index].InstanceOwner, this) && !ReferenceEquals(material.InstanceOwner, this))
+            {
+                KeepSpare(index, _slots[index]);
+            }
+
             _slots[index] = material;
             MaterialsVersion++;
         }
+    }
+
+    /// <summary>
+    /// Makes ahead the copies that reading <see cref="Materials"/> or <see cref="Material"/> will make, without
+    /// handing them out: the slots stay as they are, and the first read during play (a frost, wet ground) allocates
+    /// nothing.
+    /// </summary>
+    public void PrepareInstances()
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (!ReferenceEquals(_slots[i].InstanceOwner, this) && (i >= _spares.Length || _spares[i] is null))
+            {
+                KeepSpare(i, _slots[i].Clone());
+            }
+        }
+    }
+
+    private void KeepSpare(int index, Material spare)
+    {
+        if (_spares.Length < _slots.Length)
+        {
+            Array.Resize(ref _spares, _slots.Length);
+        }
+
+        _spares[index] = spare;
     }
 
     internal void SetSlots(ReadOnlySpan<Material> materials)

@@ -26,7 +26,9 @@ public sealed class ParticleEmitter : Behaviour
     private float _sizeRandomness;
     private double _emitCarry;
     private double _playElapsed;
-    private Rng? _rng;
+    // Made with the emitter and seeded when it wakes: a weather's emitters wake as their area is entered, mid-run.
+    private readonly Rng _rng = new(0);
+    private bool _isSeeded;
     private RenderWorld? _world;
 
     public ParticleKind Kind { get; set; } = ParticleKind.Puff;
@@ -313,7 +315,7 @@ public sealed class ParticleEmitter : Behaviour
 
         TotalEmitted++;
 
-        var rng = _rng!;
+        var rng = _rng;
         Vector3 local;
         Vector3 outward;
         switch (Shape)
@@ -382,7 +384,11 @@ public sealed class ParticleEmitter : Behaviour
 
     private void EnsureRng()
     {
-        _rng ??= new Rng(RandomSeed ?? unchecked((int)((ulong)Sequence * 2654435761UL)));
+        if (!_isSeeded)
+        {
+            _isSeeded = true;
+            _rng.Seed(RandomSeed ?? unchecked((int)((ulong)Sequence * 2654435761UL)));
+        }
     }
 
     private static Vector3 RandomDirection(Rng rng)

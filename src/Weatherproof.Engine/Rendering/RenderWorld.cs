@@ -61,6 +61,59 @@ public sealed class RenderWorld : HostSystem
 
     public ReadOnlySpan<SkyBackground> Skies => SkyList.Items;
 
+    /// <summary>
+    /// Makes room in every list for all the renderers, emitters, lights, flares and cameras the scene holds, awake or
+    /// not: a level built with objects kept inactive (pieces waiting for their row, prints waiting in a pool) then
+    /// enables them during play without the lists growing.
+    /// </summary>
+    public void ReserveForScene()
+    {
+        int renderers = 0, emitters = 0, lights = 0, flares = 0, cameras = 0;
+        var roots = Host.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Count(roots[i], ref renderers, ref emitters, ref lights, ref flares, ref cameras);
+        }
+
+        RendererList.Reserve(renderers);
+        EmitterList.Reserve(emitters);
+        LightList.Reserve(lights);
+        LensFlareList.Reserve(flares);
+        CameraList.Reserve(cameras);
+
+        static void Count(SceneObject obj, ref int renderers, ref int emitters, ref int lights, ref int flares, ref int cameras)
+        {
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case MeshRenderer:
+                        renderers++;
+                        break;
+                    case ParticleEmitter:
+                        emitters++;
+                        break;
+                    case Light:
+                        lights++;
+                        break;
+                    case LensFlare:
+                        flares++;
+                        break;
+                    case Camera:
+                        cameras++;
+                        break;
+                }
+            }
+
+            var t = obj.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                Count(t.GetChild(i).SceneObject, ref renderers, ref emitters, ref lights, ref flares, ref cameras);
+            }
+        }
+    }
+
     /// <summary>Pixel size of the view the game is drawn into (portrait 1080 × 1920 until the platform says otherwise).</summary>
     public int ViewportWidth { get; private set; } = DefaultViewportWidth;
 

@@ -11,6 +11,9 @@ public sealed class DelayedCalls
 {
     private const double Slack = 1e-6;
     private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo> Operations = new();
+
+    // One caller per type and operation that takes the behaviour as its argument, so scheduling a call binds nothing.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Behaviour>> Callers = new();
     private readonly EngineHost _host;
     private readonly List<Entry> _entries = new();
 
@@ -20,9 +23,8 @@ public sealed class DelayedCalls
 
     public void Schedule(Behaviour owner, string operationName, float seconds)
     {
-        var method = Resolve(owner.GetType(), operationName);
-        var action = method.CreateDelegate<Action>(owner);
-        _entries.Add(new Entry(owner, operationName, action, seconds, _host.Clock.FrameCount));
+        var caller = CallerOf(owner.GetType(), operationName);
+        _entries.Add(new Entry(owner, operationName, caller, seconds, _host.Clock.FrameCount));
     }
 
     public void Cancel(Behaviour owner, string operationName)
@@ -64,6 +66,20 @@ public sealed class DelayedCalls
         throw new MissingMethodException($"{key.Type.Name} has no parameterless operation named '{key.Name}' to call later.");
     });
 
+    private static Action<Behaviour> CallerOf(Type type, string operationName) => Callers.GetOrAdd((type, operationName), static key =>
+    {
+        var method = Resolve(key.Type, key.Name);
+        var make = typeof(DelayedCalls).GetMethod(nameof(MakeCaller), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(method.DeclaringType!);
+        return (Action<Behaviour>)make.Invoke(null, [method])!;
+    });
+
+    private static Action<Behaviour> MakeCaller<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return owner => call((T)owner);
+    }
+
     internal void Advance(long frame, float scaledDelta)
     {
         var count = _entries.Count;
@@ -88,7 +104,7 @@ public sealed class DelayedCalls
             {
                 _entries.RemoveAt(i);
                 count--;
-                _host.Objects.Invoke(e.Action, e.Owner, e.Name);
+                _host.Objects.Invoke(e.Caller, e.Owner, e.Name);
                 continue;
             }
 
@@ -109,11 +125,11 @@ public sealed class DelayedCalls
 
     private struct Entry
     {
-        public Entry(Behaviour owner, string name, Action action, float delay, long startFrame)
+        public Entry(Behaviour owner, string name, Action<Behaviour> caller, float delay, long startFrame)
         {
             Owner = owner;
             Name = name;
-            Action = action;
+            Caller = caller;
             Delay = delay;
             StartFrame = startFrame;
             Elapsed = 0;
@@ -123,7 +139,7 @@ public sealed class DelayedCalls
 
         public string Name { get; }
 
-        public Action Action { get; }
+        public Action<Behaviour> Caller { get; }
 
         public float Delay { get; }
 

@@ -9,7 +9,7 @@ public sealed class RoutineHandle
         Body = body;
     }
 
-    public Behaviour? Owner { get; }
+    public Behaviour? Owner { get; private set; }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -26,4 +26,20 @@ public sealed class RoutineHandle
     internal RoutineHandle? Child { get; set; }
 
     internal RoutineHandle? Parent { get; set; }
+
+    /// <summary>In the scheduler's list (running, or ended and not yet cleared away).</summary>
+    internal bool IsListed { get; set; }
+
+    /// <summary>Readies a reusable body's handle for its next run.</summary>
+    internal void Renew(Behaviour? owner)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Current = default;
+        StartFrame = 0;
+        StartPhysicsStep = 0;
+        Elapsed = 0;
+        Child = null;
+        Parent = null;
+    }
 }

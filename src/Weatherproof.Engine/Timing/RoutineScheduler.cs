@@ -33,15 +33,20 @@ public sealed class RoutineScheduler
 
     public RoutineHandle Start(Behaviour? owner, IEnumerator<Wait> body)
     {
-        var handle = new RoutineHandle(owner, body);
+        var handle = HandleFor(owner, body);
         if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
         {
             _host.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name}).");
             handle.IsRunning = false;
+            if (body is RoutineBody reusable)
+            {
+                reusable.IsBusy = false;
+            }
+
             return handle;
         }
 
-        _routines.Add(handle);
+        List(handle);
         Step(handle);
         return handle;
     }
@@ -163,8 +168,53 @@ public sealed class RoutineScheduler
             return;
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // In place and in order; a reusable body becomes free to take again only now, off the list, so its next
+        // run is appended after every routine started before it, as a new routine would be.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+
+            r.IsListed = false;
+            if (r.Body is RoutineBody reusable && ReferenceEquals(reusable.Handle, r))
+            {
+                reusable.IsBusy = false;
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _hasFinished = false;
+    }
+
+    /// <summary>A new handle for an iterator; a reusable body's own handle, renewed, for a body.</summary>
+    private static RoutineHandle HandleFor(Behaviour? owner, IEnumerator<Wait> body)
+    {
+        if (body is not RoutineBody reusable)
+        {
+            return new RoutineHandle(owner, body);
+        }
+
+        var handle = reusable.Handle;
+        if (handle.IsListed)
+        {
+            throw new InvalidOperationException($"The routine {reusable.GetType().Name} is already running (or ended this frame); take another body from its pool.");
+        }
+
+        handle.Renew(owner);
+        reusable.IsBusy = true;
+        reusable.Begin();
+        return handle;
+    }
+
+    private void List(RoutineHandle handle)
+    {
+        handle.IsListed = true;
+        _routines.Add(handle);
     }
 
     private void Step(RoutineHandle r)
@@ -177,6 +227,8 @@ public sealed class RoutineScheduler
             }
 
             bool hasMore;
+            var ledger = _host.Ledger;
+            var mark = ledger?.Enter() ?? 0;
             try
             {
                 hasMore = r.Body.MoveNext();
@@ -186,6 +238,8 @@ public sealed class RoutineScheduler
                 _host.Log.Error($"Routine of {r.Owner?.GetType().Name ?? "host"} on '{r.Owner?.SceneObjectOrNull?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
                 hasMore = false;
             }
+
+            ledger?.Leave(mark, _host.Clock.FrameCount, r.Owner, r.Body);
 
             if (!hasMore || !r.IsRunning)
             {
@@ -202,9 +256,10 @@ public sealed class RoutineScheduler
             switch (wait.Kind)
             {
                 case WaitKind.Routine:
-                    var child = new RoutineHandle(r.Owner, wait.Nested!) { Parent = r };
+                    var child = HandleFor(r.Owner, wait.Nested!);
+                    child.Parent = r;
                     r.Child = child;
-                    _routines.Add(child);
+                    List(child);
                     Step(child);
 
                     // A child that finished at once has already resumed this routine.

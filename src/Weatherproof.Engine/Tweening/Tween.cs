@@ -12,7 +12,9 @@ namespace Weatherproof.Engine.Tweening;
 /// Set the options (<see cref="SetEase"/>, <see cref="SetDelay"/>, <see cref="SetUnscaled"/>) right after making
 /// the tween; delay and time base are fixed once it has started. A tween made during a frame is stepped in that
 /// frame's tween step with no time elapsed yet (it reads its start value then), so it first moves a frame later;
-/// at 60 frames a second a 0.3 s tween ends 18 frames after the frame that made it.
+/// at 60 frames a second a 0.3 s tween ends 18 frames after the frame that made it. Once a tween has ended and the
+/// system has cleared it away, the object is reused for a later tween (tweens are made during play, which must not
+/// allocate): keep a tween only while it runs.
 /// </remarks>
 public sealed class Tween
 {
@@ -20,15 +22,15 @@ public sealed class Tween
     private const double Slack = 1e-6;
 
     private readonly TweenSystem _system;
-    private readonly TweenKind _kind;
-    private readonly Transform? _target;
-    private readonly double _createdScaled;
-    private readonly double _createdUnscaled;
-    private readonly float _speed;
-    private readonly Func<float>? _floatGetter;
-    private readonly Action<float>? _floatSetter;
-    private readonly Func<Vector3>? _vectorGetter;
-    private readonly Action<Vector3>? _vectorSetter;
+    private TweenKind _kind;
+    private Transform? _target;
+    private double _createdScaled;
+    private double _createdUnscaled;
+    private float _speed;
+    private Func<float>? _floatGetter;
+    private Action<float>? _floatSetter;
+    private Func<Vector3>? _vectorGetter;
+    private Action<Vector3>? _vectorSetter;
     private SceneObject? _link;
     private Action? _onComplete;
     private Vector3 _start;
@@ -37,56 +39,16 @@ public sealed class Tween
     private float _delay;
 
     // Position shake: a path of random points, one per segment, ending back at the start.
-    private readonly Vector3 _shakeStrength;
-    private readonly int _shakeSegments;
-    private readonly float _shakeRandomness;
-    private readonly bool _shakeFadeOut;
+    private Vector3 _shakeStrength;
+    private int _shakeSegments;
+    private float _shakeRandomness;
+    private bool _shakeFadeOut;
     private int _shakeSegment;
     private Vector3 _shakeFrom;
     private Vector3 _shakeTo;
     private Vector3 _shakeDirection;
 
-    private Tween(TweenSystem system, TweenKind kind, Transform? target, Vector3 end, float duration)
-    {
-        _system = system;
-        _kind = kind;
-        _target = target;
-        _end = end;
-        _duration = duration;
-        var clock = system.Host.Clock;
-        _createdScaled = clock.Time;
-        _createdUnscaled = clock.UnscaledTime;
-        IsActive = true;
-    }
-
-    private Tween(TweenSystem system, TweenKind kind, Transform? target, Vector3 end, float duration, float speed)
-        : this(system, kind, target, end, duration) => _speed = speed;
-
-    private Tween(TweenSystem system, Func<float> getter, Action<float> setter, float end, float duration)
-        : this(system, TweenKind.Float, null, new Vector3(end, 0f, 0f), duration)
-    {
-        _floatGetter = getter;
-        _floatSetter = setter;
-    }
-
-    private Tween(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-        : this(system, TweenKind.Vector, null, end, duration)
-    {
-        _vectorGetter = getter;
-        _vectorSetter = setter;
-    }
-
-    private Tween(TweenSystem system, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
-        : this(system, TweenKind.ShakePosition, target, Vector3.Zero, duration)
-    {
-        _shakeStrength = Vector3.Abs(strength);
-        _shakeRandomness = randomness;
-        _shakeFadeOut = fadeOut;
-
-        // Vibrato is the number of direction changes per second; a shake has at least one.
-        var points = Math.Max(1, (int)MathF.Round(vibrato * duration, MidpointRounding.AwayFromZero));
-        _shakeSegments = points + 1;
-    }
+    internal Tween(TweenSystem system) => _system = system;
 
     /// <summary>True until the tween has completed or been killed.</summary>
     public bool IsActive { get; private set; }
@@ -187,7 +149,7 @@ public sealed class Tween
     }
 
     internal static Tween ForTransform(TweenSystem system, TweenKind kind, Transform target, Vector3 end, float duration) =>
-        new(system, kind, target, end, CheckDuration(duration));
+        Make(system, kind, target, end, CheckDuration(duration));
 
     internal static Tween ForSpeed(TweenSystem system, Transform target, Vector3 end, float speed)
     {
@@ -196,7 +158,9 @@ public sealed class Tween
             throw new ArgumentOutOfRangeException(nameof(speed), speed, $"A constant-speed tween of '{target.SceneObject.Name}' needs a finite speed above 0.");
         }
 
-        return new Tween(system, TweenKind.LocalMoveAtSpeed, target, end, 0f, speed);
+        var tween = Make(system, TweenKind.LocalMoveAtSpeed, target, end, 0f);
+        tween._speed = speed;
+        return tween;
     }
 
     internal static Tween ForShake(TweenSystem system, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
@@ -216,17 +180,76 @@ public sealed class Tween
             throw new ArgumentOutOfRangeException(nameof(strength), strength, $"A shake of '{target.SceneObject.Name}' needs a finite strength.");
         }
 
-        return new Tween(system, target, CheckDuration(duration), strength, vibrato, randomness, fadeOut);
+        var tween = Make(system, TweenKind.ShakePosition, target, Vector3.Zero, CheckDuration(duration));
+        tween._shakeStrength = Vector3.Abs(strength);
+        tween._shakeRandomness = randomness;
+        tween._shakeFadeOut = fadeOut;
+
+        // Vibrato is the number of direction changes per second; a shake has at least one.
+        var points = Math.Max(1, (int)MathF.Round(vibrato * tween._duration, MidpointRounding.AwayFromZero));
+        tween._shakeSegments = points + 1;
+        return tween;
     }
 
-    internal static Tween ForFloat(TweenSystem system, Func<float> getter, Action<float> setter, float end, float duration) =>
-        new(system, getter, setter, end, CheckDuration(duration));
+    internal static Tween ForFloat(TweenSystem system, Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        var tween = Make(system, TweenKind.Float, null, new Vector3(end, 0f, 0f), CheckDuration(duration));
+        tween._floatGetter = getter;
+        tween._floatSetter = setter;
+        return tween;
+    }
 
-    internal static Tween ForVector(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new(system, getter, setter, end, CheckDuration(duration));
+    internal static Tween ForVector(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        var tween = Make(system, TweenKind.Vector, null, end, CheckDuration(duration));
+        tween._vectorGetter = getter;
+        tween._vectorSetter = setter;
+        return tween;
+    }
 
     internal static Tween ForDelay(TweenSystem system, float seconds) =>
-        new(system, TweenKind.Delay, null, Vector3.Zero, CheckDuration(seconds));
+        Make(system, TweenKind.Delay, null, Vector3.Zero, CheckDuration(seconds));
+
+    /// <summary>Forgets what the tween referred to, so an idle tween in the system's spares keeps nothing alive.</summary>
+    internal void Release()
+    {
+        _target = null;
+        _link = null;
+        _onComplete = null;
+        _floatGetter = null;
+        _floatSetter = null;
+        _vectorGetter = null;
+        _vectorSetter = null;
+    }
+
+    /// <summary>A tween from the system's spares (one that ended and was cleared away), or a new one, set up afresh.</summary>
+    private static Tween Make(TweenSystem system, TweenKind kind, Transform? target, Vector3 end, float duration)
+    {
+        var tween = system.TakeSpare() ?? new Tween(system);
+        tween._kind = kind;
+        tween._target = target;
+        tween._end = end;
+        tween._duration = duration;
+        tween._start = Vector3.Zero;
+        tween._delay = 0f;
+        tween._speed = 0f;
+        tween._shakeStrength = Vector3.Zero;
+        tween._shakeSegments = 0;
+        tween._shakeRandomness = 0f;
+        tween._shakeFadeOut = false;
+        tween._shakeSegment = 0;
+        tween._shakeFrom = Vector3.Zero;
+        tween._shakeTo = Vector3.Zero;
+        tween._shakeDirection = Vector3.Zero;
+        tween.Ease = default;
+        tween.IsUnscaled = false;
+        tween.HasStarted = false;
+        var clock = system.Host.Clock;
+        tween._createdScaled = clock.Time;
+        tween._createdUnscaled = clock.UnscaledTime;
+        tween.IsActive = true;
+        return tween;
+    }
 
     /// <summary>Advances the tween to the clock's time now; the system calls this once a frame.</summary>
     internal void Step()
@@ -388,6 +411,8 @@ public sealed class Tween
         }
 
         var host = _system.Host;
+        var ledger = host.Ledger;
+        var mark = ledger?.Enter() ?? 0;
         try
         {
             callback();
@@ -396,6 +421,8 @@ public sealed class Tween
         {
             host.Log.Error($"Tween completion on '{_target?.SceneObject.Name ?? _link?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
         }
+
+        ledger?.Leave(mark, host.Clock.FrameCount, callback.Target, callback);
     }
 
     private Vector3 ShakeOffset(float progress)

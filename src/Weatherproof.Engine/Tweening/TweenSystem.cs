@@ -8,9 +8,20 @@ namespace Weatherproof.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : HostSystem
 {
-    private readonly List<Tween> _tweens = new();
+    private const int InitialSpares = 48;
+    private readonly List<Tween> _tweens = new(64);
+    private readonly Stack<Tween> _spares = new(64);
     private Rng? _cosmeticRandom;
     private bool _hasFinished;
+
+    public TweenSystem()
+    {
+        // Ready before the first level: the pops of a quick run overlap, and a tween made in play must not allocate.
+        for (var i = 0; i < InitialSpares; i++)
+        {
+            _spares.Push(new Tween(this));
+        }
+    }
 
     /// <summary>Before animation (200), so a tween's completion can set animation parameters for this frame.</summary>
     public override int Order => 100;
@@ -83,6 +94,8 @@ public sealed class TweenSystem : HostSystem
 
     internal void NoteFinished() => _hasFinished = true;
 
+    internal Tween? TakeSpare() => _spares.TryPop(out var tween) ? tween : null;
+
     protected internal override void AfterFrameUpdates() => Step();
 
     internal void Step()
@@ -114,6 +127,11 @@ public sealed class TweenSystem : HostSystem
             if (tween.IsActive)
             {
                 _tweens[kept++] = tween;
+            }
+            else
+            {
+                tween.Release();
+                _spares.Push(tween);
             }
         }
 

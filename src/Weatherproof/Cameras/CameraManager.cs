@@ -81,6 +81,12 @@ public class CameraManager : Behaviour
     /// <summary>The local Euler angles the next swing starts its rotation from.</summary>
     public Vector3 m_vLastAngle;
 
+    // The finish swings the camera in the middle of play: its routines and their follow-up are made once.
+    private readonly RoutinePool<CameraSwing> _swings = new(2);
+    private readonly Action _swingToFront;
+
+    public CameraManager() => _swingToFront = SwingToFront;
+
     private FixedFollowCamera FollowRig => followCamera
         ?? throw new InvalidOperationException($"CameraManager on '{Name}': followCamera is not set in the scene.");
 
@@ -128,7 +134,7 @@ public class CameraManager : Behaviour
     public void ShowCameraTarget(float dealy)
     {
         var show = ShowCamera;
-        StartRoutine(ShowCameraAnimation(SHOT_DURATION, dealy, m_vLastAngle, SideAngle, show.LocalPosition, SidePosition, SwingToFront));
+        StartRoutine(ShowCameraAnimation(SHOT_DURATION, dealy, m_vLastAngle, SideAngle, show.LocalPosition, SidePosition, _swingToFront));
     }
 
     /// <summary>Holds the rig's X still, or lets it follow again.</summary>
@@ -264,25 +270,20 @@ public class CameraManager : Behaviour
     /// Moves and turns the show camera from the given start to the given target after <paramref name="delay"/>.
     /// Only x and y of the angles are used (roll stays 0), interpolated as plain numbers: no shorter-way wrap.
     /// </summary>
-    private IEnumerator<Wait> ShowCameraAnimation(float duration, float delay, Vector3 startAngle, Vector3 targetAngle, Vector3 startPos, Vector3 targetPos, Action? callBack)
+    private CameraSwing ShowCameraAnimation(float duration, float delay, Vector3 startAngle, Vector3 targetAngle, Vector3 startPos, Vector3 targetPos, Action? callBack)
     {
         // Set before the delay, so a second swing asked for meanwhile already starts from this one's end.
         m_vLastAngle = targetAngle;
-        yield return Wait.Seconds(delay);
-
-        var show = ShowCamera;
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.FrameTime;
-            show.LocalPosition = Lerp(startPos, targetPos, timer, duration);
-            show.LocalEulerAngles = new Vector3(Lerp(startAngle.X, targetAngle.X, timer, duration), Lerp(startAngle.Y, targetAngle.Y, timer, duration), 0f);
-            yield return Wait.EndOfFrame;
-        }
-
-        show.LocalPosition = targetPos;
-        show.LocalEulerAngles = new Vector3(targetAngle.X, targetAngle.Y, 0f);
-        callBack?.Invoke();
+        var swing = _swings.Take();
+        swing.manager = this;
+        swing.duration = duration;
+        swing.delay = delay;
+        swing.startAngle = startAngle;
+        swing.targetAngle = targetAngle;
+        swing.startPos = startPos;
+        swing.targetPos = targetPos;
+        swing.callBack = callBack;
+        return swing;
     }
 
     /// <summary>Puts the show camera in a pose at once, then steps it back along its new line of sight.</summary>
@@ -293,5 +294,53 @@ public class CameraManager : Behaviour
         show.LocalEulerAngles = targetAngle;
         show.LocalPosition += show.Forward * -TYPE_POSE_STEP_BACK;
         yield break;
+    }
+
+    /// <summary>After the delay, moves and turns the show camera from the start to the target pose, one step after each drawn frame.</summary>
+    private sealed class CameraSwing : RoutineBody
+    {
+        public CameraManager manager = null!;
+        public float duration;
+        public float delay;
+        public Vector3 startAngle;
+        public Vector3 targetAngle;
+        public Vector3 startPos;
+        public Vector3 targetPos;
+        public Action? callBack;
+        private int _stage;
+        private float _timer;
+
+        public override bool MoveNext()
+        {
+            if (_stage == 0)
+            {
+                _stage = 1;
+                return Yield(Wait.Seconds(delay));
+            }
+
+            var show = manager.ShowCamera;
+            if (_stage == 1)
+            {
+                _stage = 2;
+                _timer = 0f;
+            }
+
+            if (_timer < duration)
+            {
+                _timer += manager.Host.Clock.FrameTime;
+                show.LocalPosition = Lerp(startPos, targetPos, _timer, duration);
+                show.LocalEulerAngles = new Vector3(Lerp(startAngle.X, targetAngle.X, _timer, duration), Lerp(startAngle.Y, targetAngle.Y, _timer, duration), 0f);
+                return Yield(Wait.EndOfFrame);
+            }
+
+            show.LocalPosition = targetPos;
+            show.LocalEulerAngles = new Vector3(targetAngle.X, targetAngle.Y, 0f);
+            var then = callBack;
+            callBack = null;
+            then?.Invoke();
+            return false;
+        }
+
+        protected override void Restart() => _stage = 0;
     }
 }

@@ -45,6 +45,7 @@ public partial class CharacterControl
 
     // Set by the first result handed over; a level ends once.
     private bool _hasHandedResult;
+    private PreparedRoutine? _finishRoutine;
 
     /// <summary>True once the outcome of the level has gone to the game manager.</summary>
     public bool HasHandedResult => _hasHandedResult;
@@ -196,7 +197,11 @@ public partial class CharacterControl
         }
 
         NormarlStatus();
-        StartRoutine(ShowTarget());
+
+        // The finish routine made with the character, so the finish builds nothing in the middle of the run.
+        IEnumerator<Wait> finish = _finishRoutine ?? ShowTarget();
+        _finishRoutine = null;
+        StartRoutine(finish);
     }
 
     private IEnumerator<Wait> ShowTarget()

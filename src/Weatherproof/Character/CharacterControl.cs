@@ -5,6 +5,7 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Input;
 using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.Rendering;
+using Weatherproof.Engine.Timing;
 using Weatherproof.Game;
 using Weatherproof.Presentation;
 using Weatherproof.UI;
@@ -173,6 +174,10 @@ public partial class CharacterControl : Behaviour
     protected override void OnCreated()
     {
         m_rigidbody = GetComponent<Rigidbody>();
+        _finishRoutine = new PreparedRoutine(ShowTarget());
+
+        // Pieces fly onto the character and numbers rise from it, each a child for a while: room for them now.
+        Transform.ReserveChildren(Transform.ChildCount + 24);
     }
 
     protected override void OnFirstFrame() => InitValue();

@@ -27,9 +27,17 @@ public class EmojiPanel : Behaviour
     /// <summary>Sprite names of the angry faces.</summary>
     public string[] angryemojis = Array.Empty<string>();
 
-    private Action? _afterPop;
-    private Action? _afterSettle;
-    private Action? _afterShrink;
+    private readonly Action _afterPop;
+    private readonly Action _afterSettle;
+    private readonly Action _afterShrink;
+
+    // Made with the panel: a bubble pops on every piece put on, during play.
+    public EmojiPanel()
+    {
+        _afterPop = AfterPop;
+        _afterSettle = AfterSettle;
+        _afterShrink = AfterShrink;
+    }
 
     public void ShowEmoji(bool isHappy)
     {
@@ -47,20 +55,17 @@ public class EmojiPanel : Behaviour
         var bubble = m_objEmoji.Transform;
         bubble.LocalScale = Vector3.Zero;
         m_objEmoji.SetActive(true);
-        _afterPop ??= AfterPop;
         bubble.DoScale(1.2f, 0.3f).OnComplete(_afterPop);
     }
 
     private void AfterPop()
     {
         emojiAnimation.ShowCurveAnimation();
-        _afterSettle ??= AfterSettle;
         m_objEmoji.Transform.DoScale(1f, 0.3f).OnComplete(_afterSettle);
     }
 
     private void AfterSettle()
     {
-        _afterShrink ??= AfterShrink;
         m_objEmoji.Transform.DoScale(0f, 0.5f).SetDelay(0.3f).OnComplete(_afterShrink);
     }
 

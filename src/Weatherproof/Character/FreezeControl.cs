@@ -46,29 +46,71 @@ public class FreezeControl : Behaviour
         StartRoutine(Freeze_(ratio));
     }
 
-    protected override void OnFirstFrame() => freezeIce.SetActive(false);
+    // Every change of dress in the cold starts one, and so do areas and the finish; they overlap when pieces come quickly.
+    private readonly RoutinePool<Frosting> _frostings = new(8);
+
+    protected override void OnFirstFrame()
+    {
+        freezeIce.SetActive(false);
+
+        // The copies of the materials the first frost makes, made now rather than in the middle of a run.
+        bodyRenderer.PrepareInstances();
+        for (var i = 0; i < singleRenders.Length; i++)
+        {
+            singleRenders[i].PrepareInstances();
+        }
+    }
 
 #pragma warning disable IDE1006 // the game's own name for the frost routine
-    private IEnumerator<Wait> Freeze_(float r)
+    private Frosting Freeze_(float r)
 #pragma warning restore IDE1006
     {
-        var timer = 0f;
-        var duration = FREEZE_DURATION;
-        var start = bodyRenderer.Materials[0].GetFloat(Frozen);
-        var target = r * MAX_FROZEN;
-        while (timer < duration)
+        var frosting = _frostings.Take();
+        frosting.control = this;
+        frosting.ratio = r;
+        return frosting;
+    }
+
+    /// <summary>Fades the frost from the body's current value to the ratio's over <see cref="FREEZE_DURATION"/>.</summary>
+    private sealed class Frosting : RoutineBody
+    {
+        public FreezeControl control = null!;
+        public float ratio;
+        private bool _isStarted;
+        private float _timer;
+        private float _start;
+        private float _target;
+
+        public override bool MoveNext()
         {
-            timer += Host.Clock.FrameTime;
-            var value = start + ((target - start) * MathF.Min(timer / duration, 1f));
-            var body = bodyRenderer.Materials;
-            body[0].SetFloat(Frozen, value);
-            body[1].SetFloat(Frozen, value);
-            for (var i = 0; i < singleRenders.Length; i++)
+            var duration = FREEZE_DURATION;
+            if (!_isStarted)
             {
-                singleRenders[i].Material.SetFloat(Frozen, value);
+                _isStarted = true;
+                _timer = 0f;
+                _start = control.bodyRenderer.Materials[0].GetFloat(Frozen);
+                _target = ratio * MAX_FROZEN;
             }
 
-            yield return Wait.NextFrame;
+            if (!(_timer < duration))
+            {
+                return false;
+            }
+
+            _timer += control.Host.Clock.FrameTime;
+            var value = _start + ((_target - _start) * MathF.Min(_timer / duration, 1f));
+            var body = control.bodyRenderer.Materials;
+            body[0].SetFloat(Frozen, value);
+            body[1].SetFloat(Frozen, value);
+            var singles = control.singleRenders;
+            for (var i = 0; i < singles.Length; i++)
+            {
+                singles[i].Material.SetFloat(Frozen, value);
+            }
+
+            return Yield(Wait.NextFrame);
         }
+
+        protected override void Restart() => _isStarted = false;
     }
 }

@@ -45,8 +45,16 @@ public class HealthProgress : Behaviour
     /// <summary>The status index shown last; −1 before the first update.</summary>
     public int currentStatus = -1;
 
-    private Action? _pulseBack;
-    private Action? _whiten;
+    // Made once: the bar updates on every piece put on, during play.
+    private readonly Action _pulseBack;
+    private readonly Action _whiten;
+    private readonly RoutinePool<FillMove> _fills = new(2);
+
+    public HealthProgress()
+    {
+        _pulseBack = PulseBack;
+        _whiten = Whiten;
+    }
 
     /// <summary>Sets the fill at once, without showing the bar.</summary>
     public void InitValue(float value) => m_healthProgress.FillAmount = value;
@@ -73,7 +81,6 @@ public class HealthProgress : Behaviour
         if (currentStatus >= 0 && currentStatus != status)
         {
             m_statusText.Color = G.Color16ToColor(m_strStatusColors[status]);
-            _pulseBack ??= PulseBack;
             m_statusText.Transform.DoScale(2f, 0.3f).SetEase(Ease.OutExpo).OnComplete(_pulseBack);
         }
 
@@ -108,30 +115,67 @@ public class HealthProgress : Behaviour
     }
 
     /// <summary>Eases the fill from where it is to <paramref name="progress"/> on real time, so it moves during a pause too.</summary>
-    private IEnumerator<Wait> ShowProgress(Image img, float progress, float duration, float delay)
+    private FillMove ShowProgress(Image img, float progress, float duration, float delay)
     {
-        yield return Wait.Seconds(delay);
-        var start = img.FillAmount;
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.UnscaledFrameTime;
-            if (timer > 0f)
-            {
-                img.FillAmount = start + ((progress - start) * timer / duration);
-            }
-
-            yield return Wait.EndOfFrame;
-        }
-
-        img.FillAmount = progress;
+        var move = _fills.Take();
+        move.img = img;
+        move.progress = progress;
+        move.duration = duration;
+        move.delay = delay;
+        return move;
     }
 
     private void PulseBack()
     {
-        _whiten ??= Whiten;
         m_statusText.Transform.DoScale(1f, 0.2f).OnComplete(_whiten);
     }
 
     private void Whiten() => m_statusText.Color = Color.White;
+
+    /// <summary>
+    /// Waits <see cref="delay"/>, then moves the fill from where it is to <see cref="progress"/> over
+    /// <see cref="duration"/> seconds of real time, one step after each drawn frame, and sets it exactly at the end.
+    /// </summary>
+    private sealed class FillMove : RoutineBody
+    {
+        public Image img = null!;
+        public float progress;
+        public float duration;
+        public float delay;
+        private int _stage;
+        private float _start;
+        private float _timer;
+
+        public override bool MoveNext()
+        {
+            if (_stage == 0)
+            {
+                _stage = 1;
+                return Yield(Wait.Seconds(delay));
+            }
+
+            if (_stage == 1)
+            {
+                _stage = 2;
+                _start = img.FillAmount;
+                _timer = 0f;
+            }
+
+            if (_timer < duration)
+            {
+                _timer += img.Host.Clock.UnscaledFrameTime;
+                if (_timer > 0f)
+                {
+                    img.FillAmount = _start + ((progress - _start) * _timer / duration);
+                }
+
+                return Yield(Wait.EndOfFrame);
+            }
+
+            img.FillAmount = progress;
+            return false;
+        }
+
+        protected override void Restart() => _stage = 0;
+    }
 }

@@ -46,6 +46,9 @@ public class GameScene : Behaviour
     private const string NumberPoolName = "NumberPool";
     private const string NumberTemplate = "NumCanvas";
 
+    // Each area entry and exit fades the sky, mid-run; two can overlap when areas meet.
+    private readonly RoutinePool<SkyFade> _skyFades = new(4);
+
     /// <summary>
     /// Activates the level object of <paramref name="currentLevel"/> when <see cref="m_bIsProduct"/> is set
     /// (level 1 plays the first object; levels 2, 3, … cycle through the others in list order), then finds the
@@ -69,14 +72,14 @@ public class GameScene : Behaviour
         List<string>? missing = null;
 
         var numbers = pools.CreateObjectPool<NumberPool>(NumberPoolName);
-        AssignTemplate(numbers, NumberPoolName, NumberTemplate, ref missing);
+        Prewarm(AssignTemplate(numbers, NumberPoolName, NumberTemplate, ref missing));
 
         foreach (var (weather, left, right) in FootTrails)
         {
             var leftName = weather + "_L";
             var rightName = weather + "_R";
-            PrewarmPrints(AssignTemplate(pools.CreateObjectPool<ObjectPool>(leftName), leftName, left, ref missing));
-            PrewarmPrints(AssignTemplate(pools.CreateObjectPool<ObjectPool>(rightName), rightName, right, ref missing));
+            Prewarm(AssignTemplate(pools.CreateObjectPool<ObjectPool>(leftName), leftName, left, ref missing));
+            Prewarm(AssignTemplate(pools.CreateObjectPool<ObjectPool>(rightName), rightName, right, ref missing));
         }
 
         if (missing is not null)
@@ -105,34 +108,12 @@ public class GameScene : Behaviour
     /// <summary>Fades the sky's own material instance linearly to the target colours, writing them exactly at the end.</summary>
     public IEnumerator<Wait> ColorChangeAnimation(Color targetTopColor, Color targetDownColor, float duration)
     {
-        if (skyMaterial is not { IsAlive: true })
-        {
-            Host.Log.Error($"GameScene on '{SceneObject.Name}': no sky renderer is set; the sky cannot change colour.");
-            yield break;
-        }
-
-        // The renderer's own instance: other objects sharing the sky material are not touched.
-        var material = skyMaterial.Material;
-        var startTop = material.GetColor(Material.TopId);
-        var startDown = material.GetColor(Material.BottomId);
-        if (duration <= 0f)
-        {
-            material.SetColor(Material.TopId, targetTopColor);
-            material.SetColor(Material.BottomId, targetDownColor);
-            yield break;
-        }
-
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.FrameTime;
-            var t = timer / duration;
-
-            // The last step assigns the targets themselves: a + (b − a) × 1 can miss b by a rounding step.
-            material.SetColor(Material.TopId, t >= 1f ? targetTopColor : Color.Lerp(startTop, targetTopColor, t));
-            material.SetColor(Material.BottomId, t >= 1f ? targetDownColor : Color.Lerp(startDown, targetDownColor, t));
-            yield return Wait.NextFrame;
-        }
+        var fade = _skyFades.Take();
+        fade.scene = this;
+        fade.targetTopColor = targetTopColor;
+        fade.targetDownColor = targetDownColor;
+        fade.duration = duration;
+        return fade;
     }
 
     /// <summary>Starts the character running; bound in the scene if anywhere.</summary>
@@ -162,6 +143,9 @@ public class GameScene : Behaviour
     {
         InitObjectPool();
         ChangeBgColor((int)ClothingType.None);
+
+        // The level, its stocked pieces and the pools are all built now: the drawing lists get room for all of them.
+        Host.GetSystem<RenderWorld>().ReserveForScene();
     }
 
     protected override void OnDestroyed()
@@ -172,8 +156,9 @@ public class GameScene : Behaviour
         }
     }
 
-    // A foot lands about every half second and its print lasts FootTail.PRINT_LIFETIME: four at a time, and one spare.
-    private static void PrewarmPrints(ObjectPool? pool) => pool?.Prewarm((int)MathF.Ceiling(FootTail.PRINT_LIFETIME / 0.5f) + 1);
+    // A print lasts FootTail.PRINT_LIFETIME and a fast run lands a foot more often than every half second, and pieces
+    // taken in a quick run float several numbers at once: fill each pool to what it keeps, so nothing is made mid-run.
+    private static void Prewarm(ObjectPool? pool) => pool?.Prewarm(pool.maxCount + 1);
 
     private ObjectPool? AssignTemplate(ObjectPool? pool, string poolName, string templatePath, ref List<string>? missing)
     {
@@ -220,5 +205,59 @@ public class GameScene : Behaviour
         // The first object is level 1's alone; later levels cycle through the rest.
         levels.RemoveAt(0);
         return levels[(currentLevel - 2) % levels.Count];
+    }
+
+    private sealed class SkyFade : RoutineBody
+    {
+        public GameScene scene = null!;
+        public Color targetTopColor;
+        public Color targetDownColor;
+        public float duration;
+        private Material? _material;
+        private Color _startTop;
+        private Color _startDown;
+        private float _timer;
+
+        public override bool MoveNext()
+        {
+            if (_material is null)
+            {
+                if (scene.skyMaterial is not { IsAlive: true } sky)
+                {
+                    scene.Host.Log.Error($"GameScene on '{scene.SceneObject.Name}': no sky renderer is set; the sky cannot change colour.");
+                    return false;
+                }
+
+                // The renderer's own instance: other objects sharing the sky material are not touched.
+                _material = sky.Material;
+                _startTop = _material.GetColor(Material.TopId);
+                _startDown = _material.GetColor(Material.BottomId);
+                if (duration <= 0f)
+                {
+                    _material.SetColor(Material.TopId, targetTopColor);
+                    _material.SetColor(Material.BottomId, targetDownColor);
+                    _material = null;
+                    return false;
+                }
+
+                _timer = 0f;
+            }
+
+            if (!(_timer < duration))
+            {
+                _material = null;
+                return false;
+            }
+
+            _timer += scene.Host.Clock.FrameTime;
+            var t = _timer / duration;
+
+            // The last step assigns the targets themselves: a + (b − a) × 1 can miss b by a rounding step.
+            _material.SetColor(Material.TopId, t >= 1f ? targetTopColor : Color.Lerp(_startTop, targetTopColor, t));
+            _material.SetColor(Material.BottomId, t >= 1f ? targetDownColor : Color.Lerp(_startDown, targetDownColor, t));
+            return Yield(Wait.NextFrame);
+        }
+
+        protected override void Restart() => _material = null;
     }
 }

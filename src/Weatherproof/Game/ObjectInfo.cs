@@ -11,18 +11,38 @@ public class ObjectInfo : Behaviour
 
     public string poolName = string.Empty;
 
+    // A pooled object is enabled again and again during play: its count-down is made once, not on every use.
+    private readonly RoutinePool<ReturnAfterLifetime> _countdowns = new();
+
     protected override void OnEnabled()
     {
         if (lifetime > 0)
         {
             // Owned by this object, so deactivating or destroying it first ends the count-down.
-            StartRoutine(ReturnAfterLifetime());
+            var countdown = _countdowns.Take();
+            countdown.info = this;
+            StartRoutine(countdown);
         }
     }
 
-    private IEnumerator<Wait> ReturnAfterLifetime()
+    /// <summary>Waits the lifetime, then hands the object back to its pool.</summary>
+    private sealed class ReturnAfterLifetime : RoutineBody
     {
-        yield return Wait.Seconds(lifetime);
-        ObjectPoolManager.instance.RemoveGameObject(poolName, SceneObject);
+        public ObjectInfo info = null!;
+        private bool _hasWaited;
+
+        public override bool MoveNext()
+        {
+            if (!_hasWaited)
+            {
+                _hasWaited = true;
+                return Yield(Wait.Seconds(info.lifetime));
+            }
+
+            ObjectPoolManager.instance.RemoveGameObject(info.poolName, info.SceneObject);
+            return false;
+        }
+
+        protected override void Restart() => _hasWaited = false;
     }
 }

@@ -128,6 +128,8 @@ public class ObjectPool
         var target = Math.Min(count, maxCount + 1);
         while (objQueue.Count < target && CreateInstance(host) is { } obj)
         {
+            // Its count-down component too, which Get would otherwise add on the object's first use.
+            obj.AddComponent<ObjectInfo>();
             objQueue.Enqueue(obj);
         }
     }

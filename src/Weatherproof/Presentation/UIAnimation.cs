@@ -55,6 +55,9 @@ public class UIAnimation : Behaviour
     private Image? m_tempImg;
     private CanvasGroup? m_canvasGroup;
 
+    // Pops and fades play during the run (the emoji, the floating numbers): their routines are made once.
+    private readonly RoutinePool<CurvePlay> _plays = new();
+
     /// <summary>Starts the animation of the current <see cref="animationType"/>; a running one goes on beside it.</summary>
     public void ShowCurveAnimation()
     {
@@ -123,97 +126,103 @@ public class UIAnimation : Behaviour
         }
     }
 
-    private IEnumerator<Wait> CurveAnimation(AnimationType type)
+    private CurvePlay CurveAnimation(AnimationType type) => Play(type, null, null);
+
+    private CurvePlay ImgColorAnimation(Image image) => Play(AnimationType.ImgColor, image, null);
+
+    private CurvePlay GroupAlphaAnimation(CanvasGroup group) => Play(AnimationType.GroupAlpha, null, group);
+
+    private CurvePlay Play(AnimationType type, Image? image, CanvasGroup? group)
     {
-        if (animationCurveShow.KeyCount < 2)
-        {
-            yield break;
-        }
-
-        var duration = Duration();
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.FrameTime;
-            var value = CurveVector(startVector3, targetVector3, animationCurveShow.Evaluate(timer));
-            switch (type)
-            {
-                case AnimationType.LocalPosition:
-                    Transform.LocalPosition = value;
-                    break;
-                case AnimationType.LocalEulerAngles:
-                    Transform.LocalEulerAngles = value;
-                    break;
-                case AnimationType.LocalScale:
-                    Transform.LocalScale = value;
-                    break;
-                case AnimationType.Position:
-                    Transform.Position = value;
-                    break;
-                case AnimationType.EulerAngles:
-                    Transform.EulerAngles = value;
-                    break;
-            }
-
-            if (stopPlay)
-            {
-                yield break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        yield return Wait.NextFrame;
-    }
-
-    private IEnumerator<Wait> ImgColorAnimation(Image image)
-    {
-        if (animationCurveShow.KeyCount < 2)
-        {
-            yield break;
-        }
-
-        var duration = Duration();
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.FrameTime;
-            image.Color = Color.Lerp(startColor, targetColor, animationCurveShow.Evaluate(timer));
-            if (stopPlay)
-            {
-                yield break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        yield return Wait.NextFrame;
-    }
-
-    private IEnumerator<Wait> GroupAlphaAnimation(CanvasGroup group)
-    {
-        if (animationCurveShow.KeyCount < 2)
-        {
-            yield break;
-        }
-
-        var duration = Duration();
-        var timer = 0f;
-        while (timer < duration)
-        {
-            timer += Host.Clock.FrameTime;
-            var a = Math.Clamp(animationCurveShow.Evaluate(timer), 0f, 1f);
-            group.Alpha = startAlpha + ((targetAlpha - startAlpha) * a);
-            if (stopPlay)
-            {
-                yield break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        yield return Wait.NextFrame;
+        var play = _plays.Take();
+        play.owner = this;
+        play.type = type;
+        play.image = image;
+        play.group = group;
+        return play;
     }
 
     private float Duration() => animationMode == WrapMode.Once ? animationCurveShow.Length : REPEAT_DURATION;
+
+    /// <summary>
+    /// One play of the curve: each frame the elapsed time goes up by the frame time and the property takes the curve's
+    /// value there, until the duration has passed (or a stop was asked for); then one frame more.
+    /// </summary>
+    private sealed class CurvePlay : RoutineBody
+    {
+        public UIAnimation owner = null!;
+        public AnimationType type;
+        public Image? image;
+        public CanvasGroup? group;
+        private int _stage;
+        private float _duration;
+        private float _timer;
+
+        public override bool MoveNext()
+        {
+            if (_stage == 0)
+            {
+                if (owner.animationCurveShow.KeyCount < 2)
+                {
+                    return false;
+                }
+
+                _duration = owner.Duration();
+                _timer = 0f;
+                _stage = 1;
+            }
+
+            if (_stage == 1)
+            {
+                if (_timer < _duration)
+                {
+                    _timer += owner.Host.Clock.FrameTime;
+                    Apply(owner.animationCurveShow.Evaluate(_timer));
+                    return !owner.stopPlay && Yield(Wait.NextFrame);
+                }
+
+                _stage = 2;
+                return Yield(Wait.NextFrame);
+            }
+
+            return false;
+        }
+
+        protected override void Restart() => _stage = 0;
+
+        private void Apply(float curve)
+        {
+            var t = owner.Transform;
+            switch (type)
+            {
+                case AnimationType.ImgColor:
+                    image!.Color = Color.Lerp(owner.startColor, owner.targetColor, curve);
+                    return;
+                case AnimationType.GroupAlpha:
+                    var a = Math.Clamp(curve, 0f, 1f);
+                    group!.Alpha = owner.startAlpha + ((owner.targetAlpha - owner.startAlpha) * a);
+                    return;
+            }
+
+            var value = CurveVector(owner.startVector3, owner.targetVector3, curve);
+            switch (type)
+            {
+                case AnimationType.LocalPosition:
+                    t.LocalPosition = value;
+                    break;
+                case AnimationType.LocalEulerAngles:
+                    t.LocalEulerAngles = value;
+                    break;
+                case AnimationType.LocalScale:
+                    t.LocalScale = value;
+                    break;
+                case AnimationType.Position:
+                    t.Position = value;
+                    break;
+                case AnimationType.EulerAngles:
+                    t.EulerAngles = value;
+                    break;
+            }
+        }
+    }
 }

@@ -31,8 +31,10 @@ public class NumberText : Behaviour
 
     public Text? numtext;
 
-    // Made once, so a rise hands the tween no new delegate.
-    private Action? _returnToPool;
+    // Made with the number, so a rise hands the tween no new delegate.
+    private readonly Action _returnToPool;
+
+    public NumberText() => _returnToPool = ReturnToPool;
 
     /// <summary>Sets the text and its colour, then rises.</summary>
     public void InitFly(string v, Color color)
@@ -75,7 +77,7 @@ public class NumberText : Behaviour
     private void FlyAnimation()
     {
         var target = Transform.LocalPosition + new Vector3(0f, RiseHeight, 0f);
-        Transform.DoLocalMove(target, RiseSeconds).SetEase(Ease.OutExpo).OnComplete(_returnToPool ??= ReturnToPool);
+        Transform.DoLocalMove(target, RiseSeconds).SetEase(Ease.OutExpo).OnComplete(_returnToPool);
     }
 
     private void ReturnToPool() => ObjectPoolManager.instance.RemoveGameObject(PoolName, SceneObject);

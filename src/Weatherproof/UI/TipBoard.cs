@@ -28,10 +28,18 @@ public class TipBoard : Behaviour
     public string[] types = Array.Empty<string>();
 
     // Made once, so a pop hands the tweens no new delegates.
-    private Action? _settleWeather;
-    private Action? _settleDeath;
-    private Action? _shrinkDeath;
-    private Action? _hideDeath;
+    private readonly Action _settleWeather;
+    private readonly Action _settleDeath;
+    private readonly Action _shrinkDeath;
+    private readonly Action _hideDeath;
+
+    public TipBoard()
+    {
+        _settleWeather = SettleWeather;
+        _settleDeath = SettleDeath;
+        _shrinkDeath = ShrinkDeath;
+        _hideDeath = HideDeath;
+    }
 
     /// <summary>Shows the weather ahead; while the bubble is up, a new weather only swaps its picture.</summary>
     public void Show(int index)
@@ -45,7 +53,6 @@ public class TipBoard : Behaviour
 
         tip.Transform.LocalScale = Vector3.Zero;
         tip.SetActive(true);
-        _settleWeather ??= SettleWeather;
         tip.Transform.DoScale(1.2f, 0.3f).OnComplete(_settleWeather);
     }
 
@@ -60,7 +67,6 @@ public class TipBoard : Behaviour
         var t = tip.Transform;
         t.LocalScale = Vector3.Zero;
         tip.SceneObject.SetActive(true);
-        _settleDeath ??= SettleDeath;
         t.DoScale(1.2f, 0.3f).OnComplete(_settleDeath);
     }
 
@@ -88,13 +94,11 @@ public class TipBoard : Behaviour
 
     private void SettleDeath()
     {
-        _shrinkDeath ??= ShrinkDeath;
         deathTip?.Transform.DoScale(1f, 0.3f).OnComplete(_shrinkDeath);
     }
 
     private void ShrinkDeath()
     {
-        _hideDeath ??= HideDeath;
         deathTip?.Transform.DoScale(0f, 0.5f).SetDelay(1.5f).OnComplete(_hideDeath);
     }
 

@@ -29,15 +29,43 @@ public class Area : Behaviour
         }
     }
 
+    // An area's routines run as the character crosses it, mid-run: their bodies are made with the level.
+    private readonly RoutinePool<DelayedHide> _hides = new();
+
     public virtual void HideAreaWeather() => StartRoutine(DelayHide(HIDE_DELAY));
 
     /// <summary>Waits <paramref name="delay"/> seconds, then deactivates every weather object.</summary>
     public IEnumerator<Wait> DelayHide(float delay)
     {
-        yield return Wait.Seconds(delay);
-        for (var i = 0; i < showObjs.Length; i++)
+        var hide = _hides.Take();
+        hide.area = this;
+        hide.delay = delay;
+        return hide;
+    }
+
+    private sealed class DelayedHide : RoutineBody
+    {
+        public Area area = null!;
+        public float delay;
+        private bool _hasWaited;
+
+        public override bool MoveNext()
         {
-            showObjs[i].SetActive(false);
+            if (!_hasWaited)
+            {
+                _hasWaited = true;
+                return Yield(Wait.Seconds(delay));
+            }
+
+            var objects = area.showObjs;
+            for (var i = 0; i < objects.Length; i++)
+            {
+                objects[i].SetActive(false);
+            }
+
+            return false;
         }
+
+        protected override void Restart() => _hasWaited = false;
     }
 }

@@ -50,8 +50,10 @@ public class Clothing : Behaviour
     public bool m_bIsFindTarget;
 
     private readonly PickupSensor _sensor = new();
+    private readonly Action _landed;
     private CharacterControl? _wearer;
-    private Action? _landed;
+
+    public Clothing() => _landed = Landed;
 
     /// <summary>Shows the suits-marker when <paramref name="isright"/>, else the does-not-suit marker.</summary>
     public void IninTrueOrFalse(bool isright)
@@ -92,7 +94,7 @@ public class Clothing : Behaviour
         trueFx?.SetActive(false);
         falseFx?.SetActive(false);
         Transform.SetParent(target, keepWorld: true);
-        Transform.DoLocalMoveAtSpeed(LandingPoint, FLY_SPEED).OnComplete(_landed ??= Landed);
+        Transform.DoLocalMoveAtSpeed(LandingPoint, FLY_SPEED).OnComplete(_landed);
     }
 
     private void Landed()

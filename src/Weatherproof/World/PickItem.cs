@@ -29,7 +29,9 @@ public class PickItem : Behaviour
     public bool m_bIsFindTarget;
 
     private readonly PickupSensor _sensor = new();
-    private Action? _landed;
+    private readonly Action _landed;
+
+    public PickItem() => _landed = PickedUp;
 
     protected override void OnFrame()
     {
@@ -54,7 +56,7 @@ public class PickItem : Behaviour
     private void FollowToTarget(Transform target)
     {
         Transform.SetParent(target, keepWorld: true);
-        Transform.DoLocalMoveAtSpeed(Clothing.LandingPoint, Clothing.FLY_SPEED).OnComplete(_landed ??= PickedUp);
+        Transform.DoLocalMoveAtSpeed(Clothing.LandingPoint, Clothing.FLY_SPEED).OnComplete(_landed);
     }
 
     private void PickedUp()

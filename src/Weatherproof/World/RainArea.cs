@@ -19,6 +19,7 @@ public class RainArea : Area
     /// <summary>The renderers under <see cref="areaParent"/> (itself included, active ones only), found before the first frame.</summary>
     public MeshRenderer[] groundRenders = [];
 
+    private readonly RoutinePool<GroundFade> _fades = new(2);
     private bool _hasReportedNoGround;
 
     public override void ShowAreaWeather()
@@ -36,29 +37,10 @@ public class RainArea : Area
     /// <summary>Fades the raindrops of every ground renderer's own material from the first one's current value to <paramref name="targetValue"/>.</summary>
     public IEnumerator<Wait> GroundRain(float targetValue)
     {
-        if (groundRenders.Length == 0)
-        {
-            ReportNoGround();
-            yield break;
-        }
-
-        var timer = 0f;
-        var start = groundRenders[0].Material.GetFloat(Material.RainDropStrangeId);
-        while (timer < GROUND_FADE_DURATION)
-        {
-            timer += Host.Clock.FrameTime;
-            var value = Fade.At(start, targetValue, timer, GROUND_FADE_DURATION);
-            for (var i = 0; i < groundRenders.Length; i++)
-            {
-                var ground = groundRenders[i];
-                if (ground.IsAlive)
-                {
-                    ground.Material.SetFloat(Material.RainDropStrangeId, value);
-                }
-            }
-
-            yield return Wait.NextFrame;
-        }
+        var fade = _fades.Take();
+        fade.area = this;
+        fade.targetValue = targetValue;
+        return fade;
     }
 
     protected override void OnFirstFrame()
@@ -72,6 +54,12 @@ public class RainArea : Area
         var found = new List<MeshRenderer>();
         areaParent.SceneObject.GetComponentsInChildren(found);
         groundRenders = found.ToArray();
+
+        // The copy of each ground's material that the rain makes, made as the level starts rather than as it first falls.
+        for (var i = 0; i < groundRenders.Length; i++)
+        {
+            groundRenders[i].PrepareInstances();
+        }
     }
 
     private void ReportNoGround()
@@ -83,5 +71,51 @@ public class RainArea : Area
 
         _hasReportedNoGround = true;
         Host.Log.Error($"RainArea '{SceneObject.Name}': no active renderer under its area parent, so the ground cannot get wet.");
+    }
+
+    private sealed class GroundFade : RoutineBody
+    {
+        public RainArea area = null!;
+        public float targetValue;
+        private bool _isStarted;
+        private float _timer;
+        private float _start;
+
+        public override bool MoveNext()
+        {
+            var grounds = area.groundRenders;
+            if (!_isStarted)
+            {
+                _isStarted = true;
+                if (grounds.Length == 0)
+                {
+                    area.ReportNoGround();
+                    return false;
+                }
+
+                _timer = 0f;
+                _start = grounds[0].Material.GetFloat(Material.RainDropStrangeId);
+            }
+
+            if (!(_timer < GROUND_FADE_DURATION))
+            {
+                return false;
+            }
+
+            _timer += area.Host.Clock.FrameTime;
+            var value = Fade.At(_start, targetValue, _timer, GROUND_FADE_DURATION);
+            for (var i = 0; i < grounds.Length; i++)
+            {
+                var ground = grounds[i];
+                if (ground.IsAlive)
+                {
+                    ground.Material.SetFloat(Material.RainDropStrangeId, value);
+                }
+            }
+
+            return Yield(Wait.NextFrame);
+        }
+
+        protected override void Restart() => _isStarted = false;
     }
 }

@@ -44,12 +44,21 @@ public class RandomCloths : Behaviour
     /// <summary>The row has been filled; it never fills twice.</summary>
     public bool m_bIsInit;
 
+    // Every piece the row could lay out, made while the level is built and kept inactive under a holder beside the
+    // row, one per slot and weather the row's settings allow; filling takes them instead of building pieces mid-run.
+    private readonly SceneObject?[] _stock = new SceneObject?[Parts.Length * Weathers.Length];
+    private readonly List<ClothingType> _remaining = new(Weathers.Length);
+    private readonly List<ClothingType> _chosen = new(MAX_PIECES);
+    private SceneObject? _stockHolder;
+
     /// <summary>The template path of a piece: "Cloths/Coat_Rain" for a rain coat.</summary>
     public static string TemplatePath(ClothingPart part, ClothingType type) => TEMPLATE_FOLDER + part + "_" + type;
 
     public ClothingType GetAreaType() => areaType;
 
     public void RandomClothes() => InitCloths();
+
+    protected override void OnCreated() => BuildStock();
 
     protected override void OnFirstFrame()
     {
@@ -58,6 +67,19 @@ public class RandomCloths : Behaviour
             InitCloths();
         }
     }
+
+    protected override void OnDestroyed()
+    {
+        if (_stockHolder is { IsAlive: true } holder)
+        {
+            Destroy(holder);
+        }
+    }
+
+    private static int StockIndex(ClothingPart part, ClothingType type) =>
+        part is >= ClothingPart.Headwear and <= ClothingPart.Shoes && type is >= ClothingType.Sunny and <= ClothingType.Snow
+            ? (((int)part - 1) * Weathers.Length) + ((int)type - 1)
+            : -1;
 
     private void InitCloths()
     {
@@ -80,7 +102,9 @@ public class RandomCloths : Behaviour
             return;
         }
 
-        var remaining = new List<ClothingType>(Weathers);
+        var remaining = _remaining;
+        remaining.Clear();
+        remaining.AddRange(Weathers);
         ClothingType first;
         if (areaDressType != ClothingType.None)
         {
@@ -97,7 +121,9 @@ public class RandomCloths : Behaviour
 
         remaining.Remove(first);
         var part = assignPart != ClothingPart.None ? assignPart : Parts[Host.Rng.Range(0, Parts.Length)];
-        var chosen = new List<ClothingType>(pieces) { first };
+        var chosen = _chosen;
+        chosen.Clear();
+        chosen.Add(first);
         for (var i = 1; i < pieces; i++)
         {
             var next = NextType(remaining);
@@ -117,26 +143,91 @@ public class RandomCloths : Behaviour
                 continue;
             }
 
-            var path = TemplatePath(part, type);
-            var template = Host.Templates.Load(path);
-            if (template is null)
+            var piece = TakeFromStock(part, type);
+            if (piece is null)
             {
-                Host.Log.Error($"RandomCloths on '{Name}': there is no template \"{path}\"; that place stays empty.");
-                continue;
+                var path = TemplatePath(part, type);
+                var template = Host.Templates.Load(path);
+                if (template is null)
+                {
+                    Host.Log.Error($"RandomCloths on '{Name}': there is no template \"{path}\"; that place stays empty.");
+                    continue;
+                }
+
+                piece = Host.Instantiate(template, Transform);
             }
 
-            var piece = Host.Instantiate(template, Transform);
             if (piece.GetComponent<Clothing>() is { } clothing)
             {
                 clothing.IninTrueOrFalse(type == areaType);
             }
             else
             {
-                Host.Log.Error($"RandomCloths on '{Name}': the template \"{path}\" has no Clothing on its root.");
+                Host.Log.Error($"RandomCloths on '{Name}': the template \"{TemplatePath(part, type)}\" has no Clothing on its root.");
             }
 
             piece.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         }
+    }
+
+    /// <summary>
+    /// Makes, inactive, one piece of every slot and weather the row may be given: its own slot or all four, and its
+    /// named weathers or all three.
+    /// </summary>
+    private void BuildStock()
+    {
+        var pieces = Math.Min(randomCloth, MAX_PIECES);
+        if (pieces <= 0)
+        {
+            return;
+        }
+
+        Transform.ReserveChildren(pieces);
+        _stockHolder = Host.CreateObject(Name + " stock", Transform.Parent);
+        _stockHolder.SetActive(false);
+        for (var p = 0; p < Parts.Length; p++)
+        {
+            var part = Parts[p];
+            if (assignPart != ClothingPart.None && part != assignPart)
+            {
+                continue;
+            }
+
+            for (var w = 0; w < Weathers.Length; w++)
+            {
+                var type = Weathers[w];
+                if (MayHold(type, pieces) && Host.Templates.Load(TemplatePath(part, type)) is { } template)
+                {
+                    _stock[StockIndex(part, type)] = Host.Instantiate(template, _stockHolder.Transform);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the rules of filling can give the row a piece of <paramref name="type"/>.</summary>
+    private bool MayHold(ClothingType type, int pieces)
+    {
+        if (assignRandoms.Length == 0)
+        {
+            return pieces > 1 || areaDressType == ClothingType.None || areaDressType == type;
+        }
+
+        return areaDressType == type || Array.IndexOf(assignRandoms, type) >= 0;
+    }
+
+    /// <summary>The stocked piece of <paramref name="part"/> and <paramref name="type"/>, moved under the row as if made now; null when none was stocked.</summary>
+    private SceneObject? TakeFromStock(ClothingPart part, ClothingType type)
+    {
+        var index = StockIndex(part, type);
+        if (index < 0 || _stock[index] is not { IsAlive: true } piece)
+        {
+            return null;
+        }
+
+        _stock[index] = null;
+        Host.Renew(piece);
+        piece.Transform.SetParent(Transform, keepWorld: false);
+        return piece;
     }
 
     /// <summary>A further weather: a random one still unused, or the last assigned one still unused (None when none is).</summary>

@@ -15,6 +15,7 @@ public class SunnyArea : Area
     /// <summary>The lens flare on the main camera's first child, taken before the first frame.</summary>
     public LensFlare? lens;
 
+    private readonly RoutinePool<SunFade> _fades = new(2);
     private bool _hasReportedNoLens;
 
     public override void ShowAreaWeather()
@@ -32,29 +33,10 @@ public class SunnyArea : Area
     /// <summary>Fades the lens flare's brightness from its current value to <paramref name="targetValue"/>.</summary>
     public IEnumerator<Wait> SunAnimation(float targetValue)
     {
-        // A camera rig built after the level still counts: look again before giving up.
-        if (lens is null || !lens.IsAlive)
-        {
-            lens = FindLens();
-        }
-
-        var flare = lens;
-        if (flare is null)
-        {
-            ReportNoLens();
-            yield break;
-        }
-
-        var timer = 0f;
-        var start = flare.Brightness;
-        while (timer < SUN_FADE_DURATION)
-        {
-            timer += Host.Clock.FrameTime;
-            flare.Brightness = Fade.At(start, targetValue, timer, SUN_FADE_DURATION);
-            yield return Wait.NextFrame;
-        }
-
-        flare.Brightness = targetValue;
+        var fade = _fades.Take();
+        fade.area = this;
+        fade.targetValue = targetValue;
+        return fade;
     }
 
     protected override void OnFirstFrame() => lens = FindLens();
@@ -79,5 +61,57 @@ public class SunnyArea : Area
 
         _hasReportedNoLens = true;
         Host.Log.Error($"SunnyArea '{SceneObject.Name}': the main camera's first child has no lens flare, so the sun cannot glare.");
+    }
+
+    private sealed class SunFade : RoutineBody
+    {
+        public SunnyArea area = null!;
+        public float targetValue;
+        private LensFlare? _flare;
+        private bool _isStarted;
+        private float _timer;
+        private float _start;
+
+        public override bool MoveNext()
+        {
+            if (!_isStarted)
+            {
+                _isStarted = true;
+
+                // A camera rig built after the level still counts: look again before giving up.
+                if (area.lens is null || !area.lens.IsAlive)
+                {
+                    area.lens = area.FindLens();
+                }
+
+                _flare = area.lens;
+                if (_flare is null)
+                {
+                    area.ReportNoLens();
+                    return false;
+                }
+
+                _timer = 0f;
+                _start = _flare.Brightness;
+            }
+
+            var flare = _flare!;
+            if (_timer < SUN_FADE_DURATION)
+            {
+                _timer += area.Host.Clock.FrameTime;
+                flare.Brightness = Fade.At(_start, targetValue, _timer, SUN_FADE_DURATION);
+                return Yield(Wait.NextFrame);
+            }
+
+            flare.Brightness = targetValue;
+            _flare = null;
+            return false;
+        }
+
+        protected override void Restart()
+        {
+            _isStarted = false;
+            _flare = null;
+        }
     }
 }

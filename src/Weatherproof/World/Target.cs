@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Character;
 using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Timing;
@@ -42,6 +43,10 @@ public class Target : Behaviour
 
     /// <summary>Every animator under <see cref="m_people"/>, collected before the first frame.</summary>
     public Animator[] m_peopleAnimators = [];
+
+    // The finish routine may start one road routine in every 0.02 s physics step of its climb: bodies for all of them
+    // are made with the level, since the climb is in the middle of play.
+    private readonly RoutinePool<RoadLights> _roadLights = new((int)MathF.Ceiling(CharacterControl.FINISH_DURATION / 0.02f));
 
     private bool _hasCollectedAnimators;
 
@@ -94,6 +99,14 @@ public class Target : Behaviour
     /// <summary>Starts lighting the road; called again while running, each call starts a routine of its own.</summary>
     public void ShowRoadFx() => StartRoutine(ShowRoadFx_());
 
+    /// <summary>The road lights' routine, from bodies made once: the climb starts one every physics step it runs.</summary>
+    private RoadLights ShowRoadFx_()
+    {
+        var lights = _roadLights.Take();
+        lights.target = this;
+        return lights;
+    }
+
     public void ShowEndFx() => m_objEndFx?.SetActive(true);
 
     protected override void OnFirstFrame()
@@ -120,14 +133,6 @@ public class Target : Behaviour
         }
     }
 
-    private IEnumerator<Wait> ShowRoadFx_()
-    {
-        for (var i = 0; m_roadFx is not null && i < m_roadFx.ChildCount; i++)
-        {
-            m_roadFx.GetChild(i).SceneObject.SetActive(true);
-            yield return Wait.Seconds(ROAD_LIGHT_INTERVAL);
-        }
-    }
 
     private void CollectAnimators()
     {
@@ -141,5 +146,26 @@ public class Target : Behaviour
         var found = new List<Animator>();
         m_people.SceneObject.GetComponentsInChildren(found);
         m_peopleAnimators = found.ToArray();
+    }
+
+    /// <summary>Switches the road's lights on one by one, <see cref="ROAD_LIGHT_INTERVAL"/> apart.</summary>
+    private sealed class RoadLights : RoutineBody
+    {
+        public Target target = null!;
+        private int _next;
+
+        public override bool MoveNext()
+        {
+            var road = target.m_roadFx;
+            if (road is null || _next >= road.ChildCount)
+            {
+                return false;
+            }
+
+            road.GetChild(_next++).SceneObject.SetActive(true);
+            return Yield(Wait.Seconds(ROAD_LIGHT_INTERVAL));
+        }
+
+        protected override void Restart() => _next = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;
 
 namespace Weatherproof.Engine.Tests.Rendering;
@@ -139,5 +140,47 @@ public class MeshRendererTests
 
         Assert.Throws<ArgumentOutOfRangeException>(() => r.SharedMaterials[1]);
         Assert.Throws<ArgumentOutOfRangeException>(() => r.Materials[1] = new Material("X"));
+    }
+
+    [Fact]
+    public void ACopyMadeAfterASwapIsACopyOfTheNewMaterialWithNothingOfTheOld()
+    {
+        using var host = TestHosts.Create();
+        var normal = new Material("Normal", new Color(1f, 0f, 0f, 1f));
+        var bare = new Material("Bare", new Color(0f, 0f, 1f, 1f)) { TextureName = "skin" };
+        var body = AddRenderer(host, "Body", normal);
+        body.Material.SetFloat(Material.FrozenId, 0.3f);
+        body.Material.SetFloat(Material.RainDropStrangeId, 0.4f);
+
+        body.SharedMaterials[0] = bare;
+        var copy = body.Material;
+        copy.SetFloat(Material.FrozenId, 0.2f);
+
+        Assert.NotSame(bare, copy);
+        Assert.Equal(("Bare (Instance)", "skin", new Color(0f, 0f, 1f, 1f)), (copy.Name, copy.TextureName, copy.Color));
+        Assert.Equal((0.2f, false), (copy.GetFloat(Material.FrozenId), copy.HasProperty(Material.RainDropStrangeId)));
+        Assert.Equal(0f, bare.GetFloat(Material.FrozenId));
+    }
+
+    [Fact]
+    public void PreparedCopiesLeaveTheSlotsSharedUntilACopyIsAskedFor()
+    {
+        using var host = TestHosts.Create();
+        var ground = new Material("Ground");
+        var face = new Material("Face");
+        var renderer = AddRenderer(host, "A", ground, face);
+        renderer.PrepareInstances();
+
+        Assert.Same(ground, renderer.SharedMaterials[0]);
+        Assert.Same(face, renderer.SharedMaterials[1]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = renderer.Material;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotSame(ground, copy);
+        Assert.Equal("Ground (Instance)", copy.Name);
+        Assert.Same(face, renderer.SharedMaterials[1]);
     }
 }

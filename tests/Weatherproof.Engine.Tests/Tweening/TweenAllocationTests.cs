@@ -33,4 +33,24 @@ public class TweenAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(300, host.GetSystem<TweenSystem>().ActiveCount);
     }
+
+    [Fact]
+    public void ATweenMadeFromAnEndedOneKeepsNoneOfItsSettings()
+    {
+        using var host = new EngineHost(new HeadlessPlatform(), new HostOptions { Seed = 1, EchoLog = false });
+        var t = host.CreateObject("t").Transform;
+        var calls = 0;
+        var first = t.DoMove(new Vector3(1f, 0f, 0f), 0.1f).SetEase(Ease.OutExpo).SetDelay(0.2f).SetUnscaled().OnComplete(() => calls++);
+        host.RunFrames(30);
+        Assert.Equal(1, calls);
+
+        var second = t.DoScale(2f, 0.5f);
+
+        Assert.Same(first, second);
+        Assert.Equal((Ease.Default, 0f, false, true, false), (second.Ease, second.Delay, second.IsUnscaled, second.IsActive, second.HasStarted));
+        host.RunFrames(40);
+        Assert.Equal(1, calls);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        Assert.Equal(new Vector3(1f, 0f, 0f), t.Position);
+    }
 }

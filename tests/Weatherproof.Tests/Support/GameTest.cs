@@ -15,7 +15,8 @@ namespace Weatherproof.Tests;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
+    // Room for a level's lines up front, so a line logged during play costs the allocation tests nothing here.
+    private readonly List<(LogLevel Level, string Text)> _lines = new(4096);
 
     protected GameTest()
     {
