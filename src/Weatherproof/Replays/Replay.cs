@@ -12,9 +12,9 @@ namespace Weatherproof.Replays;
 /// </summary>
 /// <remarks>
 /// Layout: "WPREPLAY", the format (a variable-length number), the game version (a length-prefixed UTF-8 string), the
-/// size of the body, its CRC-32, then the body compressed with Brotli. The body: seed, level, advertising, flags, scene, shown
-/// screen, start time, settings, the frame count and the frames' bytes (see <see cref="InputRecorder"/>), then the
-/// digests (frame, level, phase, health, position, money).
+/// size of the body, its CRC-32, then the body compressed with Brotli. The body: platform, seed, level, advertising,
+/// flags, scene, shown screen, start time, settings, the frame count and the frames' bytes (see
+/// <see cref="InputRecorder"/>), then the digests (frame, level, phase, health, position, money).
 /// </remarks>
 public sealed class Replay
 {
@@ -132,6 +132,7 @@ public sealed class Replay
     public byte[] ToBytes()
     {
         var body = new ByteBuffer(Frames.Length + 1024);
+        body.WriteString(Header.Platform);
         body.WriteSigned(Header.Seed);
         body.WriteSigned(Header.Level);
         body.WriteUnsigned((ulong)Header.Ads);
@@ -186,6 +187,7 @@ public sealed class Replay
 
     private static Replay ReadBody(ByteReader body, string gameVersion)
     {
+        var platform = body.ReadString(256);
         var seed = ReadInt(body, "the seed");
         var level = ReadInt(body, "the level");
         var ads = body.ReadCount((int)AdFill.Off, "the advertising mode");
@@ -236,6 +238,7 @@ public sealed class Replay
         var header = new ReplayHeader
         {
             GameVersion = gameVersion,
+            Platform = platform,
             Seed = seed,
             Level = level,
             Ads = (AdFill)ads,

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Weatherproof.Hosting;
 
 namespace Weatherproof.Replays;
@@ -11,6 +12,12 @@ public sealed record ReplayHeader
 {
     /// <summary>The game version that recorded the run; only that version plays it back.</summary>
     public required string GameVersion { get; init; }
+
+    /// <summary>
+    /// The runtime platform that recorded the run, such as "linux-x64". Another one plays it too, but its maths library
+    /// may round a sine or a power differently in the last bit, so a difference found there says so.
+    /// </summary>
+    public string Platform { get; init; } = RuntimeInformation.RuntimeIdentifier;
 
     /// <summary>The game's random seed (chosen at the start when none was asked for).</summary>
     public required int Seed { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Replays;
 using Weatherproof.Hosting;
@@ -108,7 +109,10 @@ public sealed class ReplayPlayer
     {
         if (Difference is not null)
         {
-            return $"Replay: differs at {Difference}";
+            var recordedOn = _replay.Header.Platform;
+            return string.Equals(recordedOn, RuntimeInformation.RuntimeIdentifier, StringComparison.Ordinal)
+                ? $"Replay: differs at {Difference}"
+                : $"Replay: differs at {Difference} (recorded on {recordedOn}, played on {RuntimeInformation.RuntimeIdentifier}, whose maths may round differently)";
         }
 
         var played = string.Create(CultureInfo.InvariantCulture, $"{FramesPlayed} of {_replay.FrameCount} frames, {DigestsMatched} of {_replay.Digests.Count} digests equal");

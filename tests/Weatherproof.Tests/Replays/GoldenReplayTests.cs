@@ -41,7 +41,7 @@ public class GoldenReplayTests
     {
         // what changed, what the first difference must name
         { "level 1's sunny stretch is rainy, so the pieces picked up on it are wrong", "health: recorded" },
-        { "the run draws other random numbers", ": recorded" },
+        { "the run draws other random numbers, on another platform", ": recorded" },
     };
 
     [Theory]
@@ -61,7 +61,7 @@ public class GoldenReplayTests
         }
         else
         {
-            replay = new Replay(replay.Header with { Seed = replay.Header.Seed + 1 }, replay.FrameCount, replay.Frames, replay.Digests);
+            replay = new Replay(replay.Header with { Seed = replay.Header.Seed + 1, Platform = "win-arm64" }, replay.FrameCount, replay.Frames, replay.Digests);
         }
 
         var player = ReplayRuns.Play(replay, alter).Player;
@@ -75,6 +75,9 @@ public class GoldenReplayTests
         Assert.StartsWith($"frame {frame} (", difference, StringComparison.Ordinal);
         Assert.Contains(replay.Digests, d => d.Frame == frame);
         Assert.Matches(@"recorded [^;]* \(0x[0-9A-F]{8}\), now [^;]* \(0x[0-9A-F]{8}\)|recorded \d+, now \d+", difference);
+
+        // Played elsewhere than it was recorded, the report says so: the maths library may be why.
+        Assert.Equal(replay.Header.Platform != System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, player.Describe().Contains($"(recorded on {replay.Header.Platform}, played on ", StringComparison.Ordinal));
     }
 
     private static Replay Golden(int level)

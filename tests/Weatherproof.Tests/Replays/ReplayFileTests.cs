@@ -81,6 +81,7 @@ public class ReplayFileTests
         var header = new ReplayHeader
         {
             GameVersion = "1.0.0",
+            Platform = "osx-arm64",
             Seed = -12345,
             Level = 7,
             Ads = AdFill.NoFill,
