@@ -249,7 +249,7 @@ internal sealed class PointerRouter
         pressed.IsPointerInside = true;
         pressed.PointerUp(_ui);
         NoteStray(pointer, position);
-        if (!isCanceled && !pointer.HasStrayed && pressed.IsInteractable() && ReferenceEquals(HandlerAt(position), pressed))
+        if (!isCanceled && (!pointer.HasStrayed || pressed.IsClickedByDrag) && pressed.IsInteractable() && ReferenceEquals(HandlerAt(position), pressed))
         {
             pressed.Click(_ui);
         }

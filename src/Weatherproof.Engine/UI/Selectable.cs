@@ -33,6 +33,12 @@ public abstract class Selectable : Behaviour
     /// <summary>Drawn scale of the control and everything on it while pressed (about its pivot; hit tests ignore it).</summary>
     public float PressedScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether a drag that ends over this control still clicks it. Off by default, so a steering drag presses
+    /// nothing; for a control that covers the screen and is only there to be touched, a drag is a touch too.
+    /// </summary>
+    public bool IsClickedByDrag { get; set; }
+
     /// <summary>A pointer went down on this control and has not come up yet.</summary>
     public bool IsPressed => PressCount > 0;
 

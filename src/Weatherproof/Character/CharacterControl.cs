@@ -145,6 +145,9 @@ public partial class CharacterControl : Behaviour
     /// <summary>Clothing worn per slot; slot = <see cref="ClothingPart"/> − 1.</summary>
     internal ClothingType[] m_ctAllDress = new ClothingType[4];
 
+    /// <summary>The play screen's keys: while one of its panels is open the arrows and the D-pad move its focus instead.</summary>
+    internal PanelHotkeys? panelKeys;
+
     // The footprint listeners, made once so the same delegates are registered and removed.
     private Action? _footprintLeft;
     private Action? _footprintRight;
@@ -254,6 +257,11 @@ public partial class CharacterControl : Behaviour
     /// </summary>
     private void SteerByKeys(InputState input)
     {
+        if (panelKeys is { IsAlive: true, IsTakingKeys: true })
+        {
+            return;
+        }
+
         var direction = 0f;
         if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D) || input.IsPadButtonHeld(PadButton.DpadRight))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Character;
 using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Animation;
 using Weatherproof.Engine.Core;
@@ -117,6 +118,7 @@ public static class PlayScene
 
         // The keys work the panels from the bottom up: the start control, the result screen, then those of PlayPanels.
         var keys = canvas.AddComponent<PanelHotkeys>();
+        character.SceneObject.GetComponent<CharacterControl>()!.panelKeys = keys;
         var startGroup = BuildStartControl(host, canvas.Transform, manager);
         keys.AddPanel(startGroup.SceneObject, close: null, startGroup.GetComponent<Button>(), showsFocus: false);
         var screen = PlayScreenBuilder.Build(host, canvas.Transform, character, manager);
@@ -165,6 +167,9 @@ public static class PlayScene
         obj.AddComponent<Button>(b =>
         {
             b.PressedScale = 1f;
+
+            // Under "Drag to steer" a new player often drags first; that drag starts the run as a tap does.
+            b.IsClickedByDrag = true;
             b.OnClick.AddListener(() =>
             {
                 manager.GameStart();

@@ -61,6 +61,9 @@ public class PanelHotkeys : Behaviour
         }
     }
 
+    /// <summary>Whether a panel is open, so the keys and the pad's buttons work it and nothing else.</summary>
+    public bool IsTakingKeys => TopmostOpen() >= 0;
+
     /// <summary>Whether the focus ring is on the screen.</summary>
     public bool IsFocusShown => focusRing is { ActiveSelf: true };
 
@@ -206,7 +209,7 @@ public class PanelHotkeys : Behaviour
         var step = 0;
         if (input.WasKeyPressed(Key.Tab))
         {
-            step = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1;
+            step = IsShiftDown(input) ? -1 : 1;
         }
         else if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadUp) || input.WasPadButtonPressed(PadButton.DpadLeft))
         {
@@ -226,6 +229,14 @@ public class PanelHotkeys : Behaviour
             (Usable(_focused) ?? DefaultOf(panel))?.Submit();
         }
     }
+
+    /// <summary>
+    /// Shift held now, or pressed since the last frame: a quick Shift+Tab can come and go between two frames, and
+    /// then only its press is left to see.
+    /// </summary>
+    private static bool IsShiftDown(InputState input) =>
+        input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift)
+        || input.WasKeyPressed(Key.LeftShift) || input.WasKeyPressed(Key.RightShift);
 
     private void MoveFocus(Entry panel, int step)
     {

@@ -126,6 +126,23 @@ public class ClickTests
     }
 
     [Fact]
+    public void AControlThatTakesDragsIsClickedByOneThatEndsOverIt()
+    {
+        using var fx = new UiFixture();
+        var clicks = new List<string>();
+        var button = fx.ButtonBox("Wide", 100, 100, 400, 100);
+        button.IsClickedByDrag = true;
+        UiFixture.Record(button, clicks);
+
+        fx.Input.MouseDrag(new Vector2(150, 150), new Vector2(450, 150));
+        fx.Input.TouchDrag(0, new Vector2(150, 150), new Vector2(350, 150), new Vector2(900, 150));
+        fx.Play();
+
+        // The touch ended off the control: no click for it.
+        Assert.Equal(["Wide"], clicks);
+    }
+
+    [Fact]
     public void APressStrayingAndComingBackStillIsADrag()
     {
         using var fx = new UiFixture();

@@ -230,6 +230,36 @@ public class CharacterControlTests : RunTest
         Assert.Equal(sign * 2f, c.Transform.Position.X, Tolerance);
     }
 
+    // The debug panel opens over a running level (F1, or the corner control); while it is up the arrows and the
+    // D-pad move its focus, so they must not steer the character at the same time.
+    [Theory]
+    [InlineData(Key.Right, null)]
+    [InlineData(Key.Left, null)]
+    [InlineData(null, PadButton.DpadRight)]
+    public void WhileAPanelTakesTheKeysTheyDoNotSteer(Key? key, PadButton? button)
+    {
+        var c = StartRun();
+        Input.KeyTap(Key.F1);
+        Host.RunFrames(3);
+        var keys = Host.Find("Canvas")!.GetComponent<Weatherproof.UI.PanelHotkeys>()!;
+        var before = keys.FocusedButton;
+        Assert.NotNull(before);
+
+        if (key is { } k)
+        {
+            Input.KeyDown(k).Idle(24).KeyUp(k);
+        }
+        else
+        {
+            Input.PadDown(button!.Value).Idle(24).PadUp(button.Value);
+        }
+
+        Host.RunFrames(30);
+
+        Assert.NotSame(before, keys.FocusedButton);
+        Assert.Equal(0f, c.Transform.Position.X, Tolerance);
+    }
+
     [Fact]
     public void BothArrowKeysCancelOutAndKeysDoNotSteerBeforeTheRun()
     {

@@ -62,6 +62,36 @@ public class KeyNavigationTests : ResultScreenTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShiftTabStepsBackEvenWhenShiftAndTabComeAndGoWithinOneFrame(bool isWithinFrame)
+    {
+        Begin(1);
+        Press("Enter");
+        Host.RunFrames(5);
+        Press("Esc");
+        Assert.Equal(PauseBuilder.ResumeButtonName, Focused);
+
+        // A quick Shift+Tab (a key macro, a remote desktop, xdotool) presses and lets go of both between two frames:
+        // Shift is never seen held, only pressed.
+        if (isWithinFrame)
+        {
+            Input.Frame(f =>
+            {
+                f.KeyTapsWithinFrame.Add(Engine.Input.Key.LeftShift);
+                f.KeyTapsWithinFrame.Add(Engine.Input.Key.Tab);
+            });
+        }
+        else
+        {
+            Input.KeyDown(Engine.Input.Key.LeftShift).KeyTap(Engine.Input.Key.Tab).KeyUp(Engine.Input.Key.LeftShift);
+        }
+
+        Host.RunFrames(4);
+        Assert.Equal(PauseBuilder.RetryButtonName, Focused);
+    }
+
+    [Theory]
     [InlineData(false, "Enter")]
     [InlineData(true, "A")]
     public void TheResultsDefaultButtonAnswersEnterAndA(bool isSuccess, string press)

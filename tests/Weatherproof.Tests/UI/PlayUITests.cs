@@ -75,6 +75,20 @@ public class PlayUITests : RunTest
         Assert.Equal(GamePhase.Start, gm.gp);
     }
 
+    // The start screen shows a hand dragging under "Drag to steer", so a new player often drags first: that drag
+    // starts the run as a tap does (the drag rule keeps steering from pressing buttons, and this is no such case).
+    [Fact]
+    public void ADragOnTheStartScreenStartsTheRunAsATapDoes()
+    {
+        var gm = StartGame();
+
+        Input.MouseDrag(Middle, Middle + new Vector2(150f, 0f), Middle + new Vector2(300f, 10f));
+        Host.RunFrames(6);
+
+        Assert.Equal(GamePhase.Start, gm.gp);
+        Assert.True(Character.m_bIsMoveForward);
+    }
+
     [Fact]
     public void TheFirstCoinArrivalOnlyEnablesTheCountersPopAndLaterOnesFireBlow()
     {
