@@ -61,10 +61,14 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
 
+    // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
+    private readonly bool _isViewFromReplay;
+
     private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
     {
         _options = options;
         _assets = assets;
+        _isViewFromReplay = options.ReplayPath is not null;
 
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
         _inputSource = AutoPlayer.WrapInput(_input, options);
@@ -346,7 +350,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         var windowWidth = Raylib.GetRenderWidth();
         var windowHeight = Raylib.GetRenderHeight();
-        var (width, height) = Letterbox.ViewSizeFor(windowWidth, windowHeight);
+        var (width, height) = _isViewFromReplay && _host is not null
+            ? (_host.Input.ScreenWidth, _host.Input.ScreenHeight)
+            : Letterbox.ViewSizeFor(windowWidth, windowHeight);
         if (width != _target.Width || height != _target.Height)
         {
             _target.Dispose();
@@ -356,7 +362,7 @@ public sealed class RaylibPlatform : IPlatform
         _input.Box = Letterbox.Fit(windowWidth, windowHeight, width, height);
         _input.ViewWidth = width;
         _input.ViewHeight = height;
-        if (_host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
+        if (!_isViewFromReplay && _host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
         {
             _world!.SetViewport(width, height);
             _host.Input.ScreenWidth = width;

@@ -32,15 +32,16 @@ internal static class Parts
 
     /// <summary>
     /// Marks every renderer under <paramref name="root"/> as staying put once the level is built (see
-    /// <see cref="MeshRenderer.IsStatic"/>), so the road and the scenery are built into the GPU once rather than every frame.
+    /// <see cref="MeshRenderer.IsStatic"/>), so the road and the scenery are built into the GPU once rather than every
+    /// frame; with <paramref name="isStatic"/> false, takes the mark off again.
     /// </summary>
-    public static void MarkStatic(SceneObject root)
+    public static void MarkStatic(SceneObject root, bool isStatic = true)
     {
-        root.GetComponent<MeshRenderer>()?.IsStatic = true;
+        root.GetComponent<MeshRenderer>()?.IsStatic = isStatic;
         var t = root.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            MarkStatic(t.GetChild(i).SceneObject);
+            MarkStatic(t.GetChild(i).SceneObject, isStatic);
         }
     }
 
