@@ -16,6 +16,8 @@ public static class Program
                 return UiBench.Run();
             case "levels":
                 return LevelBench.Run();
+            case "scale":
+                return ScaleBench.Run(args[1..]);
             case "trace":
                 return TraceBench.Run(args[1..]);
             case "alloc":

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Platform;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Storage;
@@ -38,6 +39,11 @@ public static class Program
         if (args.Length > 0 && args[0] == SoundCheck.Flag)
         {
             return SoundCheck.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == BareBench.Flag)
+        {
+            return BareBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)

@@ -61,6 +61,18 @@ public static class CommandLine
             "once the play scene has started, open a screen for a screenshot:\nsettings, settings-off, debug, pause, pause-focus,\nresult-success, result-fail, result-fail-hot, result-fail-wet,\nresult-fail-cold, result-fail-weak, unlock, interstitial,\nrewarded or banner",
             (o, flag, value) => o with { Show = Screen(flag, value) },
             isForDevelopers: true),
+        CommandLineOption.Valued(
+            "--stretch",
+            "N",
+            "play the level laid end to end N times (1 or more), to measure\nhow a frame's cost follows a level's length",
+            (o, flag, value) => o with { Stretch = PositiveInt(flag, value) },
+            isForDevelopers: true),
+        CommandLineOption.Valued(
+            "--capture",
+            "PATH",
+            "write the draw calls of sampled frames to PATH, for the bare-loop\nbench to replay",
+            (o, flag, value) => o with { CapturePath = Text(flag, value) },
+            isForDevelopers: true),
     ];
 
     /// <summary>The usage text, written from <see cref="Options"/> (so declared after them: statics start in order).</summary>

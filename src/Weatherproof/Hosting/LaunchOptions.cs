@@ -57,6 +57,12 @@ public sealed record LaunchOptions
     /// <summary>Open this screen once the play scene has started (a developer aid for screenshots).</summary>
     public ShownScreen? Show { get; init; }
 
+    /// <summary>The played level laid end to end this many times (a developer aid for measuring; see RepeatedLevel).</summary>
+    public int? Stretch { get; init; }
+
+    /// <summary>Write the draw calls of sampled frames here, for the bare-loop bench (a developer aid).</summary>
+    public string? CapturePath { get; init; }
+
     /// <summary>Print the usage and do nothing else.</summary>
     public bool Help { get; init; }
 
