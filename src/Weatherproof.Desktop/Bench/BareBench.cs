@@ -19,8 +19,6 @@ public static partial class BareBench
 {
     public const string Flag = "--bare-bench";
 
-    private const int WarmUpFrames = 120;
-
     public static int Run(IReadOnlyList<string> args)
     {
         if (args.Count is 4 or 5 && args[1] == "replay")
@@ -141,7 +139,7 @@ public static partial class BareBench
             player.Play(i, i == frames - 1 ? screenshot : null);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Bare: {player.FrameCount} sampled frames replayed; frame time median {times.Percentile(50, WarmUpFrames):F2} ms, p99 {times.Percentile(99, WarmUpFrames):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Bare: {player.FrameCount} sampled frames replayed; frame time median {times.Percentile(50, RaylibPlatform.WarmUpFrames):F2} ms, p99 {times.Percentile(99, RaylibPlatform.WarmUpFrames):F2} ms"));
         player.Dispose();
         assets.Dispose();
         Raylib.CloseWindow();

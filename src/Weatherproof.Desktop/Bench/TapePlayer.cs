@@ -179,26 +179,10 @@ public sealed class TapePlayer : IDisposable
                 _assets.Sky.Draw(c.Rect, c.A, c.B);
                 break;
             case TapeOp.Begin3D:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(0, 0, c.X, c.Y);
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf(c.Projection);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf(c.View);
-                Rlgl.EnableDepthTest();
-                Rlgl.EnableBackfaceCulling();
+                WorldPass.Begin(c.Projection, c.View, c.X, c.Y);
                 break;
             case TapeOp.End3D:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PopMatrix();
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.DisableDepthTest();
-                Rlgl.Viewport(0, 0, c.X, c.Y);
+                WorldPass.End(c.X, c.Y);
                 break;
             case TapeOp.Lighting:
                 _assets.Lit.BeginFrame(c.Lighting, new Vector3(c.A.X, c.A.Y, c.A.Z), c.A.W);
@@ -297,14 +281,7 @@ public sealed class TapePlayer : IDisposable
     {
         var vertices = input.ReadInt32();
         var indices = input.ReadInt32();
-        var mesh = new Raylib_cs.Mesh(vertices, indices / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
+        var mesh = WorldPass.NewLitMesh(vertices, indices / 3);
         input.Read(MemoryMarshal.AsBytes(mesh.VerticesAs<Vector3>()));
         input.Read(MemoryMarshal.AsBytes(mesh.NormalsAs<Vector3>()));
         input.Read(MemoryMarshal.AsBytes(mesh.TexCoordsAs<Vector2>()));

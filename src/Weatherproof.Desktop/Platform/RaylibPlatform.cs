@@ -28,7 +28,7 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>With --capture: every this many frames after the warm-up is written to the tape, this many in all.</summary>
     private const int CaptureEvery = 10;
     private const int CaptureFrames = 36;
-    private const int WarmUpFrames = 10;
+    internal const int WarmUpFrames = 10;
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double PollSeconds = 0.001;
     private static readonly RlColor Bars = new(12, 16, 28, 255);

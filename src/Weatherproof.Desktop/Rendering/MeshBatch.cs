@@ -210,14 +210,7 @@ public sealed class MeshBatch : IDisposable
 
     private Raylib_cs.Mesh CreateBuffer()
     {
-        var mesh = new Raylib_cs.Mesh(VertexCapacity, IndexCapacity / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
+        var mesh = WorldPass.NewLitMesh(VertexCapacity, IndexCapacity / 3);
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }

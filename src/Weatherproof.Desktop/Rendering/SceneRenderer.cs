@@ -122,17 +122,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         var projection = WorldSpace.Perspective(camera.FieldOfView, (float)target.Width / target.Height, camera.NearClip, camera.FarClip);
         var view = WorldSpace.View(eye, rotation);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        WorldPass.Begin(projection, view, target.Width, target.Height);
         Tape?.Begin3D(projection, view, target.Width, target.Height);
 
         var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
@@ -173,13 +163,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         Tape?.Switch(TapeOp.BackfaceCulling, true);
         Tape?.Switch(TapeOp.DepthMask, true);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        WorldPass.End(target.Width, target.Height);
         Tape?.End3D(target.Width, target.Height);
     }
 

@@ -99,14 +99,7 @@ public sealed class StaticBatches : IDisposable
 
     private static Raylib_cs.Mesh Upload(StaticChunk chunk)
     {
-        var mesh = new Raylib_cs.Mesh(chunk.Positions.Length, chunk.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
+        var mesh = WorldPass.NewLitMesh(chunk.Positions.Length, chunk.Indices.Length / 3);
         chunk.Positions.CopyTo(mesh.VerticesAs<Vector3>());
         chunk.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         chunk.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
