@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startup = new StartupTimeline();
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
         {
             return ImageCheck.Run(args);
@@ -43,7 +44,7 @@ public static class Program
 
         if (args.Length > 0 && args[0] == BareBench.Flag)
         {
-            return BareBench.Run(args);
+            return BareBench.Run(args, startup);
         }
 
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)
@@ -102,7 +103,8 @@ public static class Program
 
         try
         {
-            return Run(options, replay);
+            startup.Mark("options");
+            return Run(options, replay, startup);
         }
         catch (DataFolderInUseException error)
         {
@@ -116,7 +118,7 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options, Replay? replay)
+    private static int Run(LaunchOptions options, Replay? replay, StartupTimeline startup)
     {
         IPlatform platform;
         Action requestQuit;
@@ -129,7 +131,7 @@ public static class Program
         }
         else
         {
-            var window = RaylibPlatform.Open(options);
+            var window = RaylibPlatform.Open(options, startup);
             platform = window;
             requestQuit = window.RequestQuit;
         }
@@ -144,6 +146,7 @@ public static class Program
         try
         {
             using var host = CreateHost(platform, options, replay);
+            startup.Mark("host");
 
             if (options.Level is { } level)
             {
@@ -175,10 +178,13 @@ public static class Program
                 return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
             }
 
+            startup.Mark("boot");
             if (recorder is not null)
             {
                 RecordTo(host, recorder, options);
             }
+
+            startup.Mark("recorder");
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
             if (player is not null)

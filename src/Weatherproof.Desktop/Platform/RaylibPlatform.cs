@@ -60,13 +60,15 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isDisposed;
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
+    private StartupTimeline? _timeline;
 
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
-    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
+    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs, StartupTimeline timeline)
     {
         _options = options;
+        _timeline = timeline;
         _assets = assets;
         _isViewFromReplay = options.ReplayPath is not null;
 
@@ -74,6 +76,7 @@ public sealed class RaylibPlatform : IPlatform
         _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
+        timeline.Mark("audio device");
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
         var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -123,11 +126,17 @@ public sealed class RaylibPlatform : IPlatform
     /// threads while the window opens. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
     /// </summary>
     /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
-    public static RaylibPlatform Open(LaunchOptions options)
+    public static RaylibPlatform Open(LaunchOptions options, StartupTimeline timeline)
     {
         var startup = Stopwatch.StartNew();
-        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder);
-        var icon = Task.Run(WindowIcon.PaintPixels);
+        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
+        var icon = Task.Run(() =>
+        {
+            var pixels = WindowIcon.PaintPixels();
+            timeline.MarkWorker("icon");
+            return pixels;
+        });
+        timeline.Mark("loading started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Running on while minimised lets the game see the minimising and pause.
@@ -144,7 +153,9 @@ public sealed class RaylibPlatform : IPlatform
             throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
         }
 
+        timeline.Mark("window");
         WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
+        timeline.Mark("icon set");
 
         // Esc belongs to the game (it closes the topmost panel), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -163,8 +174,10 @@ public sealed class RaylibPlatform : IPlatform
 
         try
         {
-            var platform = new RaylibPlatform(options, loading.Finish(), windowMs) { _isPacedByPolling = isPacedByPolling };
+            var assets = loading.Finish();
+            var platform = new RaylibPlatform(options, assets, windowMs, timeline) { _isPacedByPolling = isPacedByPolling };
             platform._startupLines.Add(buttonStatus);
+            timeline.Mark("platform");
             return platform;
         }
         catch
@@ -208,6 +221,10 @@ public sealed class RaylibPlatform : IPlatform
 
         _lastFrameStart = now;
         _frame++;
+        if (_frame == 1)
+        {
+            _timeline?.Mark("first frame begins");
+        }
         if (_frame == WarmUpFrames)
         {
             _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -242,9 +259,11 @@ public sealed class RaylibPlatform : IPlatform
             _tape.BeginFrame();
         }
 
+        _timeline?.Mark("game's first frame");
         var world = _world ?? host.GetSystem<RenderWorld>();
         var ui = _uiSystem ?? host.GetSystem<UiSystem>();
         _scene.Draw(world, _target, (float)host.Clock.Time);
+        _timeline?.Mark("scene drawn");
 
         Raylib.BeginDrawing();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _target.Width, _target.Height);
@@ -274,6 +293,12 @@ public sealed class RaylibPlatform : IPlatform
         if (_frame == 1)
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (_timeline is { } timeline)
+            {
+                timeline.Mark("first frame shown");
+                host.Log.Info(timeline.Describe());
+                _timeline = null;
+            }
         }
 
         if (_frame >= WarmUpFrames)

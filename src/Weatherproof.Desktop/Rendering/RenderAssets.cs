@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Weatherproof.Desktop.Platform;
 using Weatherproof.Desktop.Sprites;
 using Weatherproof.Desktop.Text;
 
@@ -40,8 +41,22 @@ public sealed class RenderAssets : IDisposable
     public TimeSpan UploadTime { get; private set; }
 
     /// <summary>Starts the CPU side of loading on worker threads. Call before InitWindow.</summary>
-    public static Loading BeginLoading(string fontFolder) =>
-        new(Task.Run(SpriteAtlas.Paint), FontSet.Rasterise(fontFolder));
+    public static Loading BeginLoading(string fontFolder, StartupTimeline? startup = null)
+    {
+        var sprites = Task.Run(() =>
+        {
+            var atlas = SpriteAtlas.Paint();
+            startup?.MarkWorker("sprites");
+            return atlas;
+        });
+        var fonts = FontSet.Rasterise(fontFolder);
+        if (startup is not null)
+        {
+            fonts.ContinueWith(_ => startup.MarkWorker("fonts"), TaskScheduler.Default);
+        }
+
+        return new(sprites, fonts, startup);
+    }
 
     public void Dispose()
     {
@@ -64,11 +79,13 @@ public sealed class RenderAssets : IDisposable
     {
         private readonly Task<AtlasPixels> _sprites;
         private readonly Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> _fonts;
+        private readonly StartupTimeline? _startup;
 
-        internal Loading(Task<AtlasPixels> sprites, Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> fonts)
+        internal Loading(Task<AtlasPixels> sprites, Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> fonts, StartupTimeline? startup)
         {
             _sprites = sprites;
             _fonts = fonts;
+            _startup = startup;
         }
 
         /// <summary>Waits for the CPU work and uploads it. Needs the GPU context.</summary>
@@ -77,11 +94,24 @@ public sealed class RenderAssets : IDisposable
             var clock = Stopwatch.StartNew();
             var sky = new SkyShader();
             var antialias = new AntialiasShader();
+            _startup?.Mark("sky and antialias shaders");
+            Settle(_sprites);
+            _startup?.Mark("sprites awaited");
             var sprites = SpriteLibrary.Upload(_sprites);
+            _startup?.Mark("atlas upload");
             var lit = new LitShader(sprites.Texture);
+            _startup?.Mark("lit shader");
+            Settle(_fonts);
+            _startup?.Mark("fonts awaited");
             var fonts = FontSet.Upload(_fonts);
             var batch = new MeshBatch(lit, sprites.CentreUv(sprites["white"]));
+            _startup?.Mark("font upload, batch");
             return new RenderAssets(sprites, fonts, lit, sky, antialias, batch) { UploadTime = clock.Elapsed };
         }
+
+        // Only so the timeline shows how long the main thread waited for a worker; a worker's failure is thrown by
+        // the upload that takes its result, as it was before the timeline.
+        private static void Settle(Task task) =>
+            task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
     }
 }
