@@ -52,6 +52,9 @@ public static class Program
             return WindowIconImage.Run(args);
         }
 
+        // Before the options are read, so their compiling is played back too. A run that draws nothing shows no first
+        // frame, and the list it noted is not kept.
+        using var profile = Array.IndexOf(args, "--headless") >= 0 ? null : StartupProfile.Begin(startup);
         LaunchOptions options;
         try
         {
@@ -104,7 +107,7 @@ public static class Program
         try
         {
             startup.Mark("options");
-            return Run(options, replay, startup);
+            return Run(options, replay, startup, options.Headless ? null : profile);
         }
         catch (DataFolderInUseException error)
         {
@@ -118,7 +121,7 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options, Replay? replay, StartupTimeline startup)
+    private static int Run(LaunchOptions options, Replay? replay, StartupTimeline startup, StartupProfile? profile)
     {
         IPlatform platform;
         Action requestQuit;
@@ -131,7 +134,7 @@ public static class Program
         }
         else
         {
-            var window = RaylibPlatform.Open(options, startup);
+            var window = RaylibPlatform.Open(options, startup, profile);
             platform = window;
             requestQuit = window.RequestQuit;
         }

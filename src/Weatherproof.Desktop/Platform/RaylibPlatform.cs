@@ -61,14 +61,16 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
     private StartupTimeline? _timeline;
+    private readonly StartupProfile? _compile;
 
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
-    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs, StartupTimeline timeline)
+    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs, StartupTimeline timeline, StartupProfile? compile)
     {
         _options = options;
         _timeline = timeline;
+        _compile = compile;
         _assets = assets;
         _isViewFromReplay = options.ReplayPath is not null;
 
@@ -126,7 +128,8 @@ public sealed class RaylibPlatform : IPlatform
     /// threads while the window opens. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
     /// </summary>
     /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
-    public static RaylibPlatform Open(LaunchOptions options, StartupTimeline timeline)
+    /// <param name="compile">Has what start-up calls compiled ahead; the platform tells it when the first frame is shown, and stops it.</param>
+    public static RaylibPlatform Open(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile)
     {
         var startup = Stopwatch.StartNew();
         var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
@@ -136,6 +139,7 @@ public sealed class RaylibPlatform : IPlatform
             timeline.MarkWorker("icon");
             return pixels;
         });
+        var buttonFunctions = Task.Run(MouseButtonEvents.Locate);
         timeline.Mark("loading started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -150,6 +154,7 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            compile?.Dispose();
             throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
         }
 
@@ -161,7 +166,8 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : 60);
         var windowMs = startup.Elapsed.TotalMilliseconds;
-        var hasButtonEvents = MouseButtonEvents.TryInstall(out var buttonStatus);
+        var hasButtonEvents = MouseButtonEvents.TryInstall(buttonFunctions.GetAwaiter().GetResult(), out var buttonStatus);
+        timeline.Mark("button events");
         var isPacedByPolling = !hasButtonEvents && !options.Bench;
         if (isPacedByPolling)
         {
@@ -175,13 +181,14 @@ public sealed class RaylibPlatform : IPlatform
         try
         {
             var assets = loading.Finish();
-            var platform = new RaylibPlatform(options, assets, windowMs, timeline) { _isPacedByPolling = isPacedByPolling };
+            var platform = new RaylibPlatform(options, assets, windowMs, timeline, compile) { _isPacedByPolling = isPacedByPolling };
             platform._startupLines.Add(buttonStatus);
             timeline.Mark("platform");
             return platform;
         }
         catch
         {
+            compile?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -298,6 +305,7 @@ public sealed class RaylibPlatform : IPlatform
                 timeline.Mark("first frame shown");
                 host.Log.Info(timeline.Describe());
                 _timeline = null;
+                _compile?.FirstFrameShown();
             }
         }
 
@@ -336,6 +344,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _isDisposed = true;
+        _compile?.Dispose();
         _assets.Fonts.Display.GlyphMissing -= ReportMissingGlyph;
         _assets.Fonts.Cjk.GlyphMissing -= ReportMissingGlyph;
         _audio.Dispose();

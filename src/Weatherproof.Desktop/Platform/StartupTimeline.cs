@@ -12,18 +12,10 @@ namespace Weatherproof.Desktop.Platform;
 /// </summary>
 public sealed class StartupTimeline
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double _startedAtMs;
-    private readonly List<(string Step, double AtMs, bool IsWorker, double JitMs, long Methods)> _steps = new(32);
-
-    /// <summary>Starts timing now; what passed before (the runtime's own start) is read from the process's start time.</summary>
-    public StartupTimeline()
-    {
-        _startedAtMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-    }
-
-    /// <summary>Milliseconds since the process began.</summary>
-    public double Now => _startedAtMs + _clock.Elapsed.TotalMilliseconds;
+    // Timestamps only while starting: the process's start time is read once, in Describe, after the first frame,
+    // so the timeline adds nothing to the start it measures (reading it loads the process classes, ~15 ms).
+    private readonly long _createdAt = Stopwatch.GetTimestamp();
+    private readonly List<(string Step, long At, bool IsWorker, double JitMs, long Methods)> _steps = new(32);
 
     /// <summary>Notes that <paramref name="step"/> ended now, on the main thread.</summary>
     public void Mark(string step) => Add(step, isWorker: false);
@@ -34,19 +26,24 @@ public sealed class StartupTimeline
     /// <summary>One line: the process's start, then every step with its end and its own length, workers apart.</summary>
     public string Describe()
     {
+        var now = Stopwatch.GetTimestamp();
+        var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var createdAtMs = sinceStart - Stopwatch.GetElapsedTime(_createdAt, now).TotalMilliseconds;
+        double Ms(long at) => createdAtMs + Stopwatch.GetElapsedTime(_createdAt, at).TotalMilliseconds;
         lock (_steps)
         {
             var line = new StringBuilder("Start-up (ms since the process began, main thread; +its own ms, of them compiling code / methods compiled): runtime ");
-            line.Append(_startedAtMs.ToString("F0", CultureInfo.InvariantCulture));
-            var last = _startedAtMs;
+            line.Append(createdAtMs.ToString("F0", CultureInfo.InvariantCulture));
+            var last = createdAtMs;
             var lastJit = 0.0;
             var lastMethods = 0L;
             foreach (var (step, at, isWorker, jit, methods) in _steps)
             {
                 if (!isWorker)
                 {
-                    line.Append(CultureInfo.InvariantCulture, $", {step} {at:F0} (+{at - last:F0}, {jit - lastJit:F0}/{methods - lastMethods})");
-                    last = at;
+                    var atMs = Ms(at);
+                    line.Append(CultureInfo.InvariantCulture, $", {step} {atMs:F0} (+{atMs - last:F0}, {jit - lastJit:F0}/{methods - lastMethods})");
+                    last = atMs;
                     lastJit = jit;
                     lastMethods = methods;
                 }
@@ -58,7 +55,7 @@ public sealed class StartupTimeline
                 if (isWorker)
                 {
                     line.Append(workers++ == 0 ? "; alongside: " : ", ");
-                    line.Append(CultureInfo.InvariantCulture, $"{step} {at:F0}");
+                    line.Append(CultureInfo.InvariantCulture, $"{step} {Ms(at):F0}");
                 }
             }
 
@@ -68,7 +65,7 @@ public sealed class StartupTimeline
 
     private void Add(string step, bool isWorker)
     {
-        var at = Now;
+        var at = Stopwatch.GetTimestamp();
         var jit = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
         lock (_steps)

@@ -49,12 +49,15 @@ public sealed class RenderAssets : IDisposable
             startup?.MarkWorker("sprites");
             return atlas;
         });
-        var fonts = FontSet.Rasterise(fontFolder);
-        if (startup is not null)
-        {
-            fonts.ContinueWith(_ => startup.MarkWorker("fonts"), TaskScheduler.Default);
-        }
 
+        // Gathering the texts' code points is work too (every text of the game): none of it on the thread that
+        // opens the window.
+        var fonts = Task.Run(async () =>
+        {
+            var rasterised = await FontSet.Rasterise(fontFolder).ConfigureAwait(false);
+            startup?.MarkWorker("fonts");
+            return rasterised;
+        });
         return new(sprites, fonts, startup);
     }
 
