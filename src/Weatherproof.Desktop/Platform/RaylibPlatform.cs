@@ -99,7 +99,7 @@ public sealed class RaylibPlatform : IPlatform
 
         _startupLines.Add(string.Create(
             CultureInfo.InvariantCulture,
-            $"Window: open after {windowMs:F0} ms; sprites painted in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
+            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
         _startupLines.Add(_audio.Status);
         foreach (var (face, text, codepoint) in assets.Fonts.FindMissing())
         {

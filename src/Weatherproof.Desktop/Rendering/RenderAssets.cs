@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Weatherproof.Desktop.Platform;
 using Weatherproof.Desktop.Sprites;
 using Weatherproof.Desktop.Text;
+using Weatherproof.Engine.Storage;
 
 namespace Weatherproof.Desktop.Rendering;
 
@@ -45,8 +46,8 @@ public sealed class RenderAssets : IDisposable
     {
         var sprites = Task.Run(() =>
         {
-            var atlas = SpriteAtlas.Paint();
-            startup?.MarkWorker("sprites");
+            var atlas = AtlasCache.PaintOrRead(CacheFolder.Locate());
+            startup?.MarkWorker(atlas.IsFromCache ? "sprites read" : "sprites painted");
             return atlas;
         });
 

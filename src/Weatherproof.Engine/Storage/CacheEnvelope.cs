@@ -25,22 +25,35 @@ public static class CacheEnvelope
     }
 
     /// <summary>The payload of an envelope sealed as <paramref name="kind"/>; null for anything else.</summary>
-    public static byte[]? Open(string kind, ReadOnlySpan<byte> sealedBytes)
+    public static byte[]? Open(string kind, byte[] sealedBytes) =>
+        TryOpen(kind, sealedBytes, out var payload) ? payload.ToArray() : null;
+
+    /// <summary>Finds the payload of an envelope sealed as <paramref name="kind"/> inside <paramref name="sealedBytes"/>, without copying it.</summary>
+    /// <returns>False for anything but such an envelope, whole.</returns>
+    public static bool TryOpen(string kind, byte[] sealedBytes, out ReadOnlyMemory<byte> payload)
     {
+        ArgumentNullException.ThrowIfNull(sealedBytes);
         CheckKind(kind);
+        payload = default;
         var head = Encoding.ASCII.GetBytes(kind + "\n");
         var payloadAt = head.Length + HashHexLength + 1;
-        if (sealedBytes.Length < payloadAt || !sealedBytes[..head.Length].SequenceEqual(head) || sealedBytes[payloadAt - 1] != (byte)'\n')
+        if (sealedBytes.Length < payloadAt || !sealedBytes.AsSpan(0, head.Length).SequenceEqual(head) || sealedBytes[payloadAt - 1] != (byte)'\n')
         {
-            return null;
+            return false;
         }
 
-        var payload = sealedBytes[payloadAt..];
+        var inside = sealedBytes.AsMemory(payloadAt);
         Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(payload, expected);
+        SHA256.HashData(inside.Span, expected);
         Span<byte> expectedHex = stackalloc byte[HashHexLength];
         Convert.TryToHexStringLower(expected, expectedHex, out _);
-        return CryptographicOperations.FixedTimeEquals(sealedBytes.Slice(head.Length, HashHexLength), expectedHex) ? payload.ToArray() : null;
+        if (!CryptographicOperations.FixedTimeEquals(sealedBytes.AsSpan(head.Length, HashHexLength), expectedHex))
+        {
+            return false;
+        }
+
+        payload = inside;
+        return true;
     }
 
     private static void CheckKind(string kind)
