@@ -30,12 +30,7 @@ public class LogicAllocationTests : GameTest
         Assert.Equal(bare, AllocatedOver(Frames));
     }
 
-    private long AllocatedOver(int frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private long AllocatedOver(int frames) => Allocations.Measure(() => Host.RunFrames(frames));
 
     private sealed class IdleLogic : ILogic
     {
