@@ -29,7 +29,6 @@ public sealed class SceneRenderer
     private readonly Vector4 _shadowUv;
     private readonly Vector4[] _particleUv = new Vector4[5];
     private readonly Vector4 _glowUv;
-    private readonly Vector4 _ringUv;
     private Translucent[] _translucent = new Translucent[32];
     private Ground[] _grounds = new Ground[128];
     private Caster[] _casters = new Caster[32];
@@ -57,7 +56,6 @@ public sealed class SceneRenderer
         var sprites = assets.Sprites;
         _shadowUv = sprites.UvRect(sprites["shadow-blob"]);
         _glowUv = sprites.UvRect(sprites["glow"]);
-        _ringUv = sprites.UvRect(sprites["ring"]);
         _particleUv[(int)ParticleKind.Puff] = sprites.UvRect(sprites[SpriteNames.Puff]);
         _particleUv[(int)ParticleKind.Streak] = sprites.UvRect(sprites[SpriteNames.Streak]);
         _particleUv[(int)ParticleKind.Flake] = sprites.UvRect(sprites[SpriteNames.Flake]);
@@ -408,7 +406,11 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>An additive glow where the flare's point shows, with faint ghosts along the line through the middle.</summary>
+    /// <summary>
+    /// Sunlight where the flare's point shows: a wide warm haze around a bright core, and a few soft warm spots strung
+    /// from it toward the middle of the view. Nothing in it has an edge: rings and hard discs read as the interface's
+    /// touch marks, and the spots stop short of the middle, away from the corner control at the bottom left.
+    /// </summary>
     private void DrawLensFlares(RenderWorld world, Camera camera, PortraitTarget target)
     {
         var flares = world.LensFlares;
@@ -436,12 +438,14 @@ public sealed class SceneRenderer
             var point = new Vector2(viewport.X * target.Width, (1f - viewport.Y) * target.Height);
             var diameter = flare.Size * flare.Brightness * target.Height;
             var tint = ToRl(flare.Color);
+            var warm = ToRl(new EngineColor(flare.Color.R, flare.Color.G * 0.82f, flare.Color.B * 0.55f, flare.Color.A));
+            Glow(sprites, _glowUv, point, diameter * 1.9f, warm, 0.35f);
             Glow(sprites, _glowUv, point, diameter, tint, 1f);
             var centre = new Vector2(target.Width * 0.5f, target.Height * 0.5f);
             var axis = centre - point;
-            Glow(sprites, _ringUv, point + (axis * 0.55f), diameter * 0.22f, tint, 0.22f);
-            Glow(sprites, _glowUv, point + (axis * 1.25f), diameter * 0.3f, tint, 0.18f);
-            Glow(sprites, _ringUv, point + (axis * 1.7f), diameter * 0.4f, tint, 0.14f);
+            Glow(sprites, _glowUv, point + (axis * 0.3f), diameter * 0.2f, warm, 0.16f);
+            Glow(sprites, _glowUv, point + (axis * 0.55f), diameter * 0.36f, warm, 0.09f);
+            Glow(sprites, _glowUv, point + (axis * 0.8f), diameter * 0.14f, warm, 0.12f);
         }
 
         Rlgl.DrawRenderBatchActive();

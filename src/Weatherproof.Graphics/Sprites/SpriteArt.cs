@@ -40,6 +40,9 @@ internal static class SpriteArt
             Button("button-grey", "#EEF1F5", "#BCC5D1", "#97A1AF", "#5F6978"),
             NineSlice("bar-back", 128, 60, new Insets(30, 28, 30, 30), new Insets(4, 4, 4, 8), BarBack),
             NineSlice("bar-fill", 112, 44, new Insets(22, 20, 22, 22), new Insets(4, 4, 4, 4), BarFill),
+
+            // Plain white, so the image's tint is exactly the colour drawn: the health label's plate is measured by it.
+            NineSlice("plate", 64, 64, new Insets(24, 24, 24, 24), Insets.All(2), p => p.Fill(Shape.RoundBox(32, 32, 60, 60, 22), "#FFFFFF")),
             new("bar-knob", 100, 100, 0.8f, Insets.None, Insets.All(10), Knob),
             NineSlice("switch-track-on", 144, 84, new Insets(40, 40, 40, 42), new Insets(6, 6, 6, 12), p => SwitchTrack(p, "#6BE060", "#35B535", "#1F7E27")),
             NineSlice("switch-track-off", 144, 84, new Insets(40, 40, 40, 42), new Insets(6, 6, 6, 12), p => SwitchTrack(p, "#DCE1E9", "#B3BDCA", "#77839A")),

@@ -15,7 +15,7 @@ namespace Weatherproof.Content;
 public static class EmojiBuilder
 {
     /// <summary>Height of the bubble above the followed point, in world units: above the health bar.</summary>
-    public const float DefaultHeight = 3.05f;
+    public const float DefaultHeight = 3.35f;
 
     public const float WorldScale = 0.0055f;
 

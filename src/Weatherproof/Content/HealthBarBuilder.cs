@@ -8,19 +8,33 @@ using Weatherproof.Game;
 namespace Weatherproof.Content;
 
 /// <summary>
-/// Builds the health bar that floats over the character: a world-space canvas with a status label on a dark pill
+/// Builds the health bar that floats over the character: a world-space canvas with a status label on a dark plate
 /// above a rounded bar whose fill takes the band colour. The visible part starts hidden, as the bar only shows
 /// once the run starts.
 /// </summary>
+/// <remarks>
+/// Sized for the run camera at 540 × 960: the label's capitals stand about 15 pixels tall there. The plate is opaque
+/// and nearly black, so the label reads in white and in each band's flash colour (the red one included) whatever the
+/// weather behind it; a pale rim keeps the plate's edge visible on the dark wet road.
+/// </remarks>
 public static class HealthBarBuilder
 {
-    /// <summary>Height of the bar above its parent's origin, in world units: just over the character's head.</summary>
-    public const float DefaultHeight = 2.3f;
+    /// <summary>Height of the bar's middle above its parent's origin, in world units: clear of the top of the head.</summary>
+    public const float DefaultHeight = 2.45f;
 
-    /// <summary>World units per reference unit: the bar is about one world unit wide.</summary>
-    public const float WorldScale = 0.0042f;
+    /// <summary>World units per reference unit: the bar is about 1.4 world units wide.</summary>
+    public const float WorldScale = 0.005f;
 
-    private static readonly Vector2 BarSize = new(240f, 104f);
+    /// <summary>The label's size in reference units; it fits its plate without shrinking.</summary>
+    public const float LabelFontSize = 52f;
+
+    /// <summary>The plate behind the label: a plain white shape, so this tint is the colour drawn.</summary>
+    public static readonly Color PlateColor = new(12f / 255f, 16f / 255f, 32f / 255f, 1f);
+
+    /// <summary>A plain white rounded shape, tinted by its image.</summary>
+    public const string PlateSprite = "plate";
+
+    private static readonly Vector2 BarSize = new(280f, 160f);
 
     /// <summary>Fill picture per status index (Health, Normal, Weak); one white picture, tinted per band.</summary>
     private static readonly string[] FillPictures = { "bar-fill", "bar-fill", "bar-fill" };
@@ -52,19 +66,27 @@ public static class HealthBarBuilder
 
             var progress = UiParts.Stretched(host, "Progress", root.Transform, Vector2.Zero, Vector2.One);
 
-            var pill = UiParts.Stretched(host, "LabelBack", progress.Transform, new Vector2(0.18f, 0.56f), new Vector2(0.82f, 1f));
-            pill.AddComponent<Image>(img =>
+            var rim = UiParts.Stretched(host, "LabelRim", progress.Transform, new Vector2(0.12f, 0.5f), new Vector2(0.88f, 1f));
+            rim.AddComponent<Image>(img =>
             {
-                img.Sprite = "bar-back";
+                img.Sprite = PlateSprite;
                 img.Sliced = true;
-                img.Color = new Color(1f, 1f, 1f, 0.85f);
+                img.Color = new Color(1f, 1f, 1f, 0.9f);
                 img.RaycastTarget = false;
             });
-            var label = UiParts.Stretched(host, "Label", pill.Transform, Vector2.Zero, Vector2.One, inset: 4f);
+            var plate = UiParts.Stretched(host, "LabelBack", rim.Transform, Vector2.Zero, Vector2.One, inset: 4f);
+            plate.AddComponent<Image>(img =>
+            {
+                img.Sprite = PlateSprite;
+                img.Sliced = true;
+                img.Color = PlateColor;
+                img.RaycastTarget = false;
+            });
+            var label = UiParts.Stretched(host, "Label", plate.Transform, Vector2.Zero, Vector2.One, inset: 4f);
             var text = label.AddComponent<Text>(t =>
             {
                 t.Value = "Normal";
-                t.FontSize = 34f;
+                t.FontSize = LabelFontSize;
                 t.Bold = true;
                 t.BestFit = true;
                 t.MinFontSize = 18f;
@@ -72,7 +94,7 @@ public static class HealthBarBuilder
                 t.RaycastTarget = false;
             });
 
-            var back = UiParts.Stretched(host, "Back", progress.Transform, Vector2.Zero, new Vector2(1f, 0.5f));
+            var back = UiParts.Stretched(host, "Back", progress.Transform, Vector2.Zero, new Vector2(1f, 0.44f));
             back.AddComponent<Image>(img =>
             {
                 img.Sprite = "bar-back";

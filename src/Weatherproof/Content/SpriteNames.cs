@@ -18,7 +18,7 @@ public static class SpriteNames
         "coin", "sun", "rain-cloud", "snowflake", "mark-heat", "mark-wet", "mark-cold", "mark-weak",
         "face-happy-1", "face-happy-2", "face-happy-3", "face-angry-1", "face-angry-2", "face-angry-3", "hand",
         "panel", "panel-dark", "button-green", "button-blue", "button-orange", "button-grey",
-        "bar-back", "bar-fill", "bar-knob", "switch-track-on", "switch-track-off", "switch-knob",
+        "bar-back", "bar-fill", "plate", "bar-knob", "switch-track-on", "switch-track-off", "switch-knob",
         "circle", "white", "gear", "bubble", "ring", "focus-ring", "tick", "cross", "lock", "shadow-blob", "glow",
         Streak, Flake, Drop, Sparkle, Puff,
     ];

@@ -8,14 +8,21 @@ namespace Weatherproof.Content;
 
 /// <summary>
 /// Builds the tip board: a <see cref="TipBoard"/> and a world-space canvas over the character with a round badge
-/// showing the weather ahead (to the upper left of the head, clear of the health bar and of the emoji bubble over
-/// the head) and the death mark, which pops up to the upper right.
+/// showing the weather ahead and the death mark, which pops up to the upper right of the head.
 /// </summary>
+/// <remarks>
+/// The weather badge sits low to the left of the character's feet. On screen, everything below the feet is road
+/// the character has already run over, so the badge never covers a piece still to come, nor the character, its bar
+/// or the emoji bubble over its head.
+/// </remarks>
 public static class TipBoardBuilder
 {
     public const float DefaultHeight = 2.6f;
 
     public const float WorldScale = 0.0055f;
+
+    /// <summary>Where the weather badge stands from the canvas's point over the head, in reference units: left of and below the feet.</summary>
+    public static readonly Vector2 WeatherTipPosition = new(-215f, -600f);
 
     /// <summary>Weather pictures by weather index: sunny, rain, snow.</summary>
     public static readonly string[] WeatherPictures = ["sun", "rain-cloud", "snowflake"];
@@ -54,7 +61,7 @@ public static class TipBoardBuilder
                 g.BlocksRaycasts = false;
             });
 
-            var weather = UiParts.Centred(host, "WeatherTip", canvas.Transform, new Vector2(150f, 150f), new Vector2(-178f, 70f));
+            var weather = UiParts.Centred(host, "WeatherTip", canvas.Transform, new Vector2(150f, 150f), WeatherTipPosition);
             weather.AddComponent<Image>(i =>
             {
                 i.Sprite = "circle";

@@ -48,8 +48,10 @@ public static class TrackBuilder
     /// <summary>
     /// Builds the track under <paramref name="parent"/> (the scene root without one), <paramref name="length"/>
     /// units long ahead of the origin. The road itself is the object <see cref="TrackName"/>, tagged as ground.
+    /// No scenery stands between <paramref name="clearFrom"/> and <paramref name="clearTo"/> (z from the origin), where
+    /// the finish keeps its own ground and its camera swings wide.
     /// </summary>
-    public static SceneObject Build(EngineHost host, Transform? parent, float length)
+    public static SceneObject Build(EngineHost host, Transform? parent, float length, float clearFrom = float.NaN, float clearTo = float.NaN)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (!float.IsFinite(length) || length <= 0f)
@@ -62,7 +64,7 @@ public static class TrackBuilder
         {
             root = host.CreateObject("TrackRoot", parent);
             BuildGround(host, root.Transform, length);
-            BuildScenery(host, root.Transform, length);
+            BuildScenery(host, root.Transform, length, clearFrom, clearTo);
         });
         return root;
     }
@@ -98,7 +100,7 @@ public static class TrackBuilder
     }
 
     /// <summary>A piece of scenery every few units on each side, its kind and place drawn from the layout's own seed.</summary>
-    private static void BuildScenery(EngineHost host, Transform root, float length)
+    private static void BuildScenery(EngineHost host, Transform root, float length, float clearFrom, float clearTo)
     {
         var rng = new Rng(SceneryLayoutSeed);
         var scenery = Parts.Node(host, "Scenery", root, Vector3.Zero);
@@ -115,12 +117,22 @@ public static class TrackBuilder
                 {
                     // A stretch of fence hugs the curb; the next piece goes past its end.
                     var run = rng.Range(6f, 11f);
-                    FenceRun(host, scenery.Transform, sign * ((Width * 0.5f) + 0.55f), z, run, materials);
+                    if (!IsInClearing(z - 1f, z + run + 1f, clearFrom, clearTo))
+                    {
+                        FenceRun(host, scenery.Transform, sign * ((Width * 0.5f) + 0.55f), z, run, materials);
+                    }
+
                     z += run + 1.5f;
                     continue;
                 }
 
                 var at = new Vector3(x, 0f, z);
+                if (IsInClearing(z - 1.5f, z + 1.5f, clearFrom, clearTo))
+                {
+                    z += rng.Range(4.5f, 7f);
+                    continue;
+                }
+
                 if (roll < 0.5f)
                 {
                     Tree(host, scenery.Transform, at, rng, materials);
@@ -142,6 +154,9 @@ public static class TrackBuilder
             }
         }
     }
+
+    /// <summary>Whether a piece reaching from <paramref name="from"/> to <paramref name="to"/> would stand in the clearing; never without one.</summary>
+    private static bool IsInClearing(float from, float to, float clearFrom, float clearTo) => to > clearFrom && from < clearTo;
 
     private static void Tree(EngineHost host, Transform parent, Vector3 at, Rng rng, SceneryMaterials materials)
     {

@@ -93,6 +93,22 @@ public class CameraRigTests : GameTest
     }
 
     [Fact]
+    public void WhileRunningTheSunsGlareStandsWhereItWasPlacedInTheView()
+    {
+        BuildLevel();
+        var camera = Camera.Main(Host)!;
+        Host.RunSeconds(1);
+
+        var flare = camera.Transform.GetChild(0).Position;
+        var seen = camera.WorldToViewportPoint(flare);
+        var placed = CameraRig.LensFlareView;
+        Assert.Equal(placed.Z, seen.Z, 2);
+        var tan = MathF.Tan(CameraRig.FieldOfView * MathF.PI / 360f);
+        Assert.Equal(0.5f + (0.5f * placed.Y / (placed.Z * tan)), seen.Y, 3);
+        Assert.Equal(0.5f + (0.5f * placed.X / (placed.Z * tan * camera.Aspect)), seen.X, 3);
+    }
+
+    [Fact]
     public void DepthModeWithoutAMainCameraSaysSo()
     {
         var depth = Host.CreateObject("Depth").AddComponent<CameraDepthMode>();

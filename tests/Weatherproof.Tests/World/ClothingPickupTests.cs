@@ -19,6 +19,46 @@ public class ClothingPickupTests : GameTest
         _rig = DressRig.Create(Host, new Vector3(0f, 0f, 0f));
     }
 
+    public static TheoryData<ClothingPart, ClothingType> EveryPickup()
+    {
+        var data = new TheoryData<ClothingPart, ClothingType>();
+        foreach (var part in ClothingTemplates.Parts)
+        {
+            foreach (var type in ClothingTemplates.Weathers)
+            {
+                data.Add(part, type);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Shown larger and turned than worn, a piece must still float: clear of the road, under its tick or cross, and
+    /// no narrower than a small hat, so that it reads from the run camera 20 or 30 units off.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryPickup))]
+    public void EachPickupFloatsBigEnoughToReadBetweenTheRoadAndItsMarker(ClothingPart part, ClothingType type)
+    {
+        var piece = Host.Instantiate(Host.Templates.Load("Cloths/" + part + "_" + type)!);
+        var renderers = new List<MeshRenderer>();
+        piece.GetComponent<Clothing>()!.clothObj!.GetComponentsInChildren(renderers);
+        Assert.NotEmpty(renderers);
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            var box = RenderBounds.World(renderer);
+            low = Vector3.Min(low, box.Min);
+            high = Vector3.Max(high, box.Max);
+        }
+
+        Assert.True(low.Y > 0.05f, $"{part} {type} reaches down to {low.Y:0.00}, into the road");
+        Assert.True(high.Y < ClothingTemplates.MarkerHeight - (ClothingTemplates.MarkerSize * 0.5f), $"{part} {type} reaches up to {high.Y:0.00}, into its marker");
+        Assert.True(MathF.Max(high.X - low.X, high.Y - low.Y) >= 0.6f, $"{part} {type} is only {high - low} across");
+    }
+
     [Fact]
     public void EveryTemplateCarriesThePartAndWeatherOfItsNameWithItsEffectsHidden()
     {

@@ -54,7 +54,10 @@ public class FinishBuilderTests : GameTest
             var (min, max) = BlockBounds(stairs[n - 1]);
             Assert.Equal(stairs[n - 1].Position.Y, max.Y, 4);
             Assert.Equal(0f, min.Y, 4);
-            Assert.True(max.X - min.X > FinishBuilder.DefaultTrackWidth);
+
+            // Narrower than the road, on its centre line, where the runner has drifted by the first stair.
+            Assert.Equal(0f, (min.X + max.X) * 0.5f, 3);
+            Assert.InRange(max.X - min.X, 3f, FinishBuilder.DefaultTrackWidth);
             var approach = target.GetStatirPos(n).Z;
             Assert.InRange(approach, min.Z, max.Z);
         }

@@ -32,11 +32,12 @@ internal static class ClothingPieces
         ],
         [(ClothingPart.Headwear, ClothingType.Rain)] =
         [
-            P(FigureAnchor.Head, "Crown", MeshShape.Sphere, RainYellow, new(0f, 0.5f, -0.03f), new(0.72f, 0.5f, 0.72f)),
+            P(FigureAnchor.Head, "Crown", MeshShape.Sphere, RainHat, new(0f, 0.53f, -0.03f), new(0.72f, 0.6f, 0.72f)),
+            P(FigureAnchor.Head, "Band", MeshShape.Cylinder, RainNavy, new(0f, 0.47f, -0.03f), new(0.73f, 0.08f, 0.73f)),
 
             // Raised at the front, long at the back, as a sou'wester sheds rain down the neck.
-            P(FigureAnchor.Head, "Brim", MeshShape.Cylinder, RainYellow, new(0f, 0.44f, -0.05f), new(0.95f, 0.03f, 1.1f), new(-14f, 0f, 0f)),
-            P(FigureAnchor.Head, "Button", MeshShape.Sphere, RainNavy, new(0f, 0.75f, -0.03f), new(0.07f, 0.07f, 0.07f)),
+            P(FigureAnchor.Head, "Brim", MeshShape.Cylinder, RainHat, new(0f, 0.43f, -0.06f), new(0.9f, 0.035f, 1.04f), new(-14f, 0f, 0f)),
+            P(FigureAnchor.Head, "Button", MeshShape.Sphere, RainNavy, new(0f, 0.83f, -0.03f), new(0.08f, 0.08f, 0.08f)),
         ],
         [(ClothingPart.Headwear, ClothingType.Snow)] =
         [
@@ -105,8 +106,9 @@ internal static class ClothingPieces
         [(ClothingPart.Shoes, ClothingType.Sunny)] =
         [
             .. Legs(P(FigureAnchor.LegL, "FootL", MeshShape.Capsule, Skin, new(0f, -0.55f, 0.06f), new(0.38f, 0.3f, 0.2f), Lengthwise) with { IsWornOnly = true }),
-            .. Legs(P(FigureAnchor.LegL, "SandalL", MeshShape.Capsule, SandalSole, new(0f, -0.608f, 0.06f), new(0.44f, 0.34f, 0.05f), Lengthwise)),
-            .. Legs(P(FigureAnchor.LegL, "StrapL", MeshShape.Box, SandalStrap, new(0f, -0.52f, 0.1f), new(0.2f, 0.05f, 0.05f))),
+            .. Legs(P(FigureAnchor.LegL, "SandalL", MeshShape.Capsule, SandalSole, new(0f, -0.6f, 0.06f), new(0.46f, 0.36f, 0.08f), Lengthwise)),
+            .. Legs(P(FigureAnchor.LegL, "StrapL", MeshShape.Box, SandalStrap, new(0f, -0.53f, 0.1f), new(0.22f, 0.06f, 0.07f))),
+            .. Legs(P(FigureAnchor.LegL, "HeelStrapL", MeshShape.Box, SandalStrap, new(0f, -0.53f, -0.05f), new(0.22f, 0.06f, 0.06f))),
         ],
         [(ClothingPart.Shoes, ClothingType.Rain)] =
         [
@@ -116,8 +118,9 @@ internal static class ClothingPieces
         ],
         [(ClothingPart.Shoes, ClothingType.Snow)] =
         [
-            .. Legs(P(FigureAnchor.LegL, "BootL", MeshShape.Capsule, SnowBoot, new(0f, -0.52f, 0.05f), new(0.6f, 0.38f, 0.4f), Lengthwise)),
-            .. Legs(P(FigureAnchor.LegL, "FurL", MeshShape.Sphere, Fur, new(0f, -0.42f, 0f), new(0.36f, 0.14f, 0.36f))),
+            .. Legs(P(FigureAnchor.LegL, "BootL", MeshShape.Capsule, SnowBoot, new(0f, -0.53f, 0.06f), new(0.56f, 0.38f, 0.38f), Lengthwise)),
+            .. Legs(P(FigureAnchor.LegL, "ShaftL", MeshShape.Cylinder, SnowBoot, new(0f, -0.42f, 0f), new(0.34f, 0.24f, 0.34f))),
+            .. Legs(P(FigureAnchor.LegL, "FurL", MeshShape.Sphere, Fur, new(0f, -0.3f, 0f), new(0.42f, 0.17f, 0.42f))),
             .. Legs(P(FigureAnchor.LegL, "SoleL", MeshShape.Capsule, SoleDark, new(0f, -0.605f, 0.05f), new(0.62f, 0.4f, 0.06f), Lengthwise)),
         ],
     };

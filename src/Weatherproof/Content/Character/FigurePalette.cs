@@ -33,10 +33,13 @@ internal static class FigurePalette
     public static readonly Swatch SunPrint = Swatch.Lit("SunPrint", "#FF8A1F", 0.2f);
     public static readonly Swatch ShortsSun = Swatch.Lit("ShortsSun", "#FF9F43", 0.15f);
     public static readonly Swatch Waistband = Swatch.Lit("Waistband", "#FFFFFF", 0.15f);
-    public static readonly Swatch SandalSole = Swatch.Lit("SandalSole", "#C98A4B", 0.2f);
-    public static readonly Swatch SandalStrap = Swatch.Lit("SandalStrap", "#FF7A1F", 0.3f);
+    public static readonly Swatch SandalSole = Swatch.Lit("SandalSole", "#FFAA3B", 0.2f);
+    public static readonly Swatch SandalStrap = Swatch.Lit("SandalStrap", "#FFE14D", 0.3f);
 
     public static readonly Swatch RainYellow = Swatch.Lit("RainYellow", "#FFD100", 0.75f);
+
+    /// <summary>The rain hat's yellow, matte: a glossy dome over a flat brim read as a shining puddle on the road.</summary>
+    public static readonly Swatch RainHat = Swatch.Lit("RainHat", "#FFC916", 0.25f);
     public static readonly Swatch RainBlue = Swatch.Lit("RainBlue", "#2F6FD6", 0.75f);
     public static readonly Swatch RainBlueDeep = Swatch.Lit("RainBlueDeep", "#2459B3", 0.75f);
     public static readonly Swatch RainNavy = Swatch.Lit("RainNavy", "#1F3A6E", 0.7f);
@@ -46,7 +49,7 @@ internal static class FigurePalette
     public static readonly Swatch Puffer = Swatch.Lit("Puffer", "#F4F8FC", 0.35f);
     public static readonly Swatch PufferBand = Swatch.Lit("PufferBand", "#A9D6F5", 0.35f);
     public static readonly Swatch SnowPants = Swatch.Lit("SnowPants", "#7FB8E6", 0.3f);
-    public static readonly Swatch SnowBoot = Swatch.Lit("SnowBoot", "#E3E9EF", 0.2f);
+    public static readonly Swatch SnowBoot = Swatch.Lit("SnowBoot", "#9FD6F2", 0.2f);
     public static readonly Swatch Fur = Swatch.Lit("Fur", "#FFFFFF", 0.02f);
     public static readonly Swatch SoleDark = Swatch.Lit("SoleDark", "#55606B", 0.2f);
 }

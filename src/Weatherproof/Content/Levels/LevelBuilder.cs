@@ -41,7 +41,7 @@ public static class LevelBuilder
     private static LevelWorld BuildLevel(EngineHost host, Transform root, LevelLayout layout)
     {
         var width = layout.TrackWidth;
-        TrackBuilder.Build(host, root, layout.TrackLength + TRACK_BEYOND_FINISH);
+        TrackBuilder.Build(host, root, layout.TrackLength + TRACK_BEYOND_FINISH, layout.TrackLength + FinishBuilder.ClearFrom, layout.TrackLength + FinishBuilder.ClearTo);
 
         var areas = new List<Area>(layout.Areas.Count);
         for (var i = 0; i < layout.Areas.Count; i++)

@@ -62,6 +62,9 @@ public static class ClothingTemplates
         var root = host.CreateObject(part + "_" + type);
 
         var model = Node(host, "Model", root.Transform, new Vector3(0f, HoverHeight, 0f));
+        var (scale, angles) = Display(part, type);
+        model.Transform.LocalScale = new Vector3(scale);
+        model.Transform.LocalEulerAngles = angles;
         ClothingModels.Build(host, part, type, model.Transform);
 
         var sparkle = Node(host, "PickUpFx", root.Transform, new Vector3(0f, HoverHeight, 0f));
@@ -104,6 +107,23 @@ public static class ClothingTemplates
         });
         return root;
     }
+
+    /// <summary>
+    /// How a piece is shown over the track: facing the oncoming runner, so its front (a coat's toggles, a hat's raised
+    /// brim) meets the camera, and larger than worn, since the camera first sees it 20 or 30 units ahead. A pair of
+    /// shoes, the smallest piece, is made largest and turned half sideways and tipped up, so its outline (a boot's leg
+    /// and foot, a sandal's sole and straps) shows rather than two blobs seen from the heel.
+    /// </summary>
+    public static (float Scale, Vector3 Angles) Display(ClothingPart part, ClothingType type) => part switch
+    {
+        ClothingPart.Headwear => (1.15f, new Vector3(-10f, 180f, 0f)),
+        ClothingPart.Coat => (1.1f, new Vector3(0f, 180f, 0f)),
+        ClothingPart.Trousers => (1.25f, new Vector3(0f, 180f, 0f)),
+
+        // Sandals are all sole: tipped well up, so it faces the camera with its straps across it.
+        _ when type == ClothingType.Sunny => (1.9f, new Vector3(-55f, 215f, 0f)),
+        _ => (1.9f, new Vector3(-25f, 220f, 0f)),
+    };
 
     private static SceneObject Node(EngineHost host, string name, Transform parent, Vector3 localPosition)
     {

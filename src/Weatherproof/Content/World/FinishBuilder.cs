@@ -9,14 +9,20 @@ using Weatherproof.World;
 namespace Weatherproof.Content.World;
 
 /// <summary>
-/// Builds a level's finish: an arch over the finish volume, a short run-up, six bright stairs and a landing, a crowd on
-/// both sides, a road of lights along the landing and a burst of confetti, the last two dark until the finish asks.
+/// Builds a level's finish: a crowd along both sides of the run-in, an arch over the finish volume, a short run-up, a
+/// flight of six bright stairs narrower than the road, a landing, a road of lights along the landing and a burst of
+/// confetti, the last two dark until the finish asks.
 /// </summary>
 /// <remarks>
 /// Each stair's position is the middle of its top face, so <see cref="Target.GetStatirPos"/> gives the height of the
 /// stair's top in y. Half a unit before a stair's middle lies on that stair, since a stair is deeper than a unit.
 /// Distances fit the finish run (5 units a second for at most 2.8 seconds): the top stair is passed within about
 /// two seconds, and the landing is long enough for the rest of the run.
+/// The layout is made for the finish shot, which looks back at the character from a few units ahead of it: the flight
+/// is narrow enough that its sides and the ground below show on both sides of the character, so its height reads, and
+/// the crowd stands along the last stretch of road, far enough behind every stair that it fills the back of that shot.
+/// The character steers no more after the finish line and drifts onto the centre line, so by the first stair it runs
+/// well inside the flight.
 /// </remarks>
 public static class FinishBuilder
 {
@@ -34,7 +40,24 @@ public static class FinishBuilder
 
     public const float LandingLength = 9f;
 
+    /// <summary>Width of the flight and the landing.</summary>
+    public const float StairWidth = 4f;
+
     public const int SpectatorsPerSide = 5;
+
+    /// <summary>From the finish line back to the nearest spectator, along the run-in.</summary>
+    public const float CrowdNearEnd = 6f;
+
+    /// <summary>From the finish line back to the furthest spectator.</summary>
+    public const float CrowdFarEnd = 14f;
+
+    /// <summary>How far the front row stands out from the road's edge.</summary>
+    public const float CrowdKerbGap = 0.8f;
+
+    /// <summary>The finish's own stretch of ground, from the back of the crowd to past the landing, which the road keeps clear of scenery.</summary>
+    public static float ClearFrom => -(CrowdFarEnd + 2f);
+
+    public static float ClearTo => StairsEnd + LandingLength + 6f;
 
     public const int RoadLightCount = 6;
 
@@ -83,21 +106,22 @@ public static class FinishBuilder
             c.Size = new Vector3(trackWidth + 2f, 3f, 0.5f);
         });
 
-        var stairWidth = trackWidth + 2f;
         BuildGround(host, root.Transform, trackWidth);
         BuildArch(host, root.Transform, trackWidth);
-        var stairs = BuildStairs(host, root.Transform, stairWidth);
-        var people = BuildCrowd(host, root.Transform, stairWidth);
-        var roadFx = BuildRoadLights(host, root.Transform, trackWidth);
-        var endFx = BuildConfetti(host, root.Transform, trackWidth);
+        var stairs = BuildStairs(host, root.Transform, trackWidth + 2f);
+        var people = BuildCrowd(host, root.Transform, trackWidth);
+        var roadFx = BuildRoadLights(host, root.Transform);
+        var endFx = BuildConfetti(host, root.Transform);
 
-        return root.AddComponent<Target>(t =>
+        var target = root.AddComponent<Target>(t =>
         {
             t.m_roadFx = roadFx.Transform;
             t.m_objEndFx = endFx;
             t.m_people = people.Transform;
             t.stairs = stairs.Transform;
         });
+        root.AddComponent<FinishLight>();
+        return target;
     }
 
     /// <summary>Grass on both sides of the whole finish and a little past the landing, so the crowd stands on something.</summary>
@@ -113,15 +137,20 @@ public static class FinishBuilder
         var post = Parts.Lit("Arch post", WorldPalette.ArchPost);
         var banner = Parts.Lit("Arch banner", WorldPalette.ArchBanner);
         var arch = Parts.Node(host, "Arch", root, Vector3.Zero);
+
+        // The camera swings round through the arch just after the runner passes under it.
+        arch.AddComponent<FadeWhenPassed>();
         var x = (trackWidth * 0.5f) + 0.6f;
         Parts.Shape(host, "PostLeft", arch.Transform, MeshShape.Cylinder, new Vector3(-x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
         Parts.Shape(host, "PostRight", arch.Transform, MeshShape.Cylinder, new Vector3(x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
         Parts.Shape(host, "Banner", arch.Transform, MeshShape.Box, new Vector3(0f, 3.8f, 0f), new Vector3((x * 2f) + 0.6f, 0.55f, 0.25f), banner);
     }
 
-    private static SceneObject BuildStairs(EngineHost host, Transform root, float stairWidth)
+    /// <summary>The run-up spans the finish volume, wherever the character crosses the line; the flight above it is narrower.</summary>
+    private static SceneObject BuildStairs(EngineHost host, Transform root, float runUpWidth)
     {
-        Parts.Shape(host, "RunUp", root, MeshShape.Box, new Vector3(0f, -0.05f, RunUpLength * 0.5f), new Vector3(stairWidth, 0.1f, RunUpLength), Parts.Lit("Run-up", WorldPalette.RunUp));
+        const float stairWidth = StairWidth;
+        Parts.Shape(host, "RunUp", root, MeshShape.Box, new Vector3(0f, -0.05f, RunUpLength * 0.5f), new Vector3(runUpWidth, 0.1f, RunUpLength), Parts.Lit("Run-up", WorldPalette.RunUp));
 
         var stairs = Parts.Node(host, "Stairs", root, Vector3.Zero);
         for (var i = 0; i < StairCount; i++)
@@ -140,7 +169,7 @@ public static class FinishBuilder
         return stairs;
     }
 
-    private static SceneObject BuildCrowd(EngineHost host, Transform root, float stairWidth)
+    private static SceneObject BuildCrowd(EngineHost host, Transform root, float trackWidth)
     {
         var controller = SpectatorAnimation.CreateController();
         var eye = Parts.Lit("Eye", WorldPalette.Eye);
@@ -157,7 +186,7 @@ public static class FinishBuilder
         }
 
         var people = Parts.Node(host, "People", root, Vector3.Zero);
-        var span = StairsEnd - 1f;
+        var span = CrowdFarEnd - CrowdNearEnd;
         var number = 0;
         for (var side = -1; side <= 1; side += 2)
         {
@@ -165,8 +194,8 @@ public static class FinishBuilder
             {
                 // Two loose rows, so the crowd does not stand like a fence.
                 var row = i & 1;
-                var x = side * ((stairWidth * 0.5f) + 0.9f + (row * 1.1f));
-                var z = 1f + (span * i / (SpectatorsPerSide - 1));
+                var x = side * ((trackWidth * 0.5f) + CrowdKerbGap + (row * 1.1f));
+                var z = -CrowdNearEnd - (span * i / (SpectatorsPerSide - 1));
                 var spectator = SpectatorFigure.Build(
                     host,
                     "Spectator" + (number + 1),
@@ -185,26 +214,34 @@ public static class FinishBuilder
         return people;
     }
 
-    private static SceneObject BuildRoadLights(EngineHost host, Transform root, float trackWidth)
+    /// <summary>
+    /// Pairs of lamps along the landing's edges, warm globes on short posts. Nothing crosses the landing: from the
+    /// front shot, which looks back over it, a bar across would read as another step.
+    /// </summary>
+    private static SceneObject BuildRoadLights(EngineHost host, Transform root)
     {
         var glow = Parts.Glow("Road light", WorldPalette.RoadLight);
+        var post = Parts.Lit("Road light post", WorldPalette.ArchPost);
         var road = Parts.Node(host, "RoadFx", root, Vector3.Zero);
         var top = StairRise * StairCount;
-        var x = (trackWidth * 0.5f) + 0.4f;
+        var x = (StairWidth * 0.5f) - 0.2f;
         for (var i = 0; i < RoadLightCount; i++)
         {
             var z = StairsEnd + 0.6f + (i * RoadLightSpacing);
             var light = Parts.Node(host, "RoadLight" + (i + 1), road.Transform, new Vector3(0f, top, z));
-            Parts.Shape(host, "PostLeft", light.Transform, MeshShape.Cylinder, new Vector3(-x, 0.5f, 0f), new Vector3(0.22f, 1f, 0.22f), glow);
-            Parts.Shape(host, "PostRight", light.Transform, MeshShape.Cylinder, new Vector3(x, 0.5f, 0f), new Vector3(0.22f, 1f, 0.22f), glow);
-            Parts.Shape(host, "Strip", light.Transform, MeshShape.Box, new Vector3(0f, 0.015f, 0f), new Vector3(trackWidth, 0.03f, 0.25f), glow);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                Parts.Shape(host, side < 0 ? "PostLeft" : "PostRight", light.Transform, MeshShape.Cylinder, new Vector3(side * x, 0.25f, 0f), new Vector3(0.1f, 0.5f, 0.1f), post);
+                Parts.Shape(host, side < 0 ? "LampLeft" : "LampRight", light.Transform, MeshShape.Sphere, new Vector3(side * x, 0.6f, 0f), new Vector3(0.28f), glow);
+            }
+
             light.SetActive(false);
         }
 
         return road;
     }
 
-    private static SceneObject BuildConfetti(EngineHost host, Transform root, float trackWidth)
+    private static SceneObject BuildConfetti(EngineHost host, Transform root)
     {
         var top = StairRise * StairCount;
         var endFx = Parts.Node(host, "EndFx", root, new Vector3(0f, top + 4f, StairsEnd + 3f));
@@ -216,7 +253,7 @@ public static class FinishBuilder
             {
                 e.Kind = ParticleKind.Sparkle;
                 e.Shape = EmitterShape.Box;
-                e.BoxSize = new Vector3(trackWidth + 2f, 0.5f, 4f);
+                e.BoxSize = new Vector3(StairWidth + 2f, 0.5f, 4f);
                 e.StartVelocity = new Vector3(0f, 3f, 0f);
                 e.VelocitySpread = new Vector3(2f, 1.5f, 2f);
                 e.Gravity = new Vector3(0f, -3f, 0f);

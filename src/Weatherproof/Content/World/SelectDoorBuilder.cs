@@ -63,6 +63,9 @@ public static class SelectDoorBuilder
                 doors[i] = BuildDoor(host, root.Transform, i);
             }
 
+            // The door left standing would hide the runner from the camera behind it.
+            root.AddComponent<FadeWhenPassed>();
+
             var half = LaneWidth * 0.5f;
             gate = root.AddComponent<SelectDoor>(d =>
             {
