@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Weatherproof.Testing;
 
@@ -7,8 +8,9 @@ namespace Weatherproof.Testing;
 /// counter's noise. The thread's counter very rarely jumps (by a few bytes up to about one allocation quantum, 8 KB)
 /// with nothing of ours allocating: a background collection, started by whichever thread of the test process filled
 /// the heap, retires this thread's allocation context part-way through a window. No collection of any kind runs
-/// inside a no-GC region, so a window measured in one that still holds at its end reads exactly what the code
-/// allocated; the rare window whose region could not start or broke is measured again.
+/// inside a no-GC region, so a window measured in one reads what this thread allocated; that still very rarely
+/// includes the runtime's own one-off work on the thread (a few hundred bytes, seen once in a few suite runs), so a
+/// window that reads more than 0 is measured again.
 /// </summary>
 internal static class Allocations
 {
@@ -22,41 +24,33 @@ internal static class Allocations
     private static readonly Lock Gate = new();
 
     /// <summary>
-    /// The bytes <paramref name="run"/> allocates on this thread. A window whose no-GC region held is exact and is
-    /// the answer; otherwise <paramref name="run"/> runs again, up to <paramref name="windows"/> times, and the least
-    /// window counts: garbage the code makes is in every window, a counter jump is in one. Pass 1 for code that
-    /// can only run once (a first use); its single window then relies on the region alone.
+    /// The bytes <paramref name="run"/> allocates on this thread, each window inside a no-GC region. A window that
+    /// reads anything but 0 is measured again, up to <paramref name="windows"/> times, and the least counts: garbage the
+    /// code makes is in every window, while a counter jump (a region that could not start or broke) and the runtime's
+    /// own first-use work on this thread (tiering, type loading) are in one. Pass 1 for code that can only run once
+    /// (a first use); its single window then relies on the region alone.
     /// </summary>
     public static long Measure(Action run, int windows = 3)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(windows, 1);
+
+        // Compiled now, so the delegate's own first call cannot put the compiler's work into the first window.
+        RuntimeHelpers.PrepareMethod(run.Method.MethodHandle);
         var least = long.MaxValue;
         var bytes = 0L;
-        for (var i = 0; i < windows; i++)
+        for (var i = 0; i < windows && least != 0; i++)
         {
-            bool held;
-            using (var quiet = Quiet())
+            using (Quiet())
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 run();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                held = quiet.Held;
-            }
-
-            if (held)
-            {
-                return bytes;
             }
 
             // The counter never runs backwards for a real allocation, so a negative window is noise through and through.
             if (bytes >= 0)
             {
                 least = Math.Min(least, bytes);
-            }
-
-            if (least == 0)
-            {
-                return 0;
             }
         }
 
