@@ -65,7 +65,7 @@ public static class TraceBench
     }
 
     /// <summary>The game's process-wide state, cleared so each run starts as a fresh process would.</summary>
-    private static void ResetGame() =>
+    internal static void ResetGame() =>
         typeof(G).Assembly.GetType("Weatherproof.Game.GameState", throwOnError: true)!
             .GetMethod("ResetForTests", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
             .Invoke(null, null);

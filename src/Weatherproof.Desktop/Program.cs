@@ -2,11 +2,13 @@ using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Gallery;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Platform;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Engine.Storage;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
+using Weatherproof.Replays;
 
 namespace Weatherproof.Desktop;
 
@@ -21,6 +23,12 @@ public static class Program
     /// <summary>The run went as asked but its --screenshot could not be saved.</summary>
     public const int ScreenshotFailedExitCode = 5;
 
+    /// <summary>The --replay file cannot be played here: not a replay, damaged, or of another format or game version.</summary>
+    public const int ReplayRefusedExitCode = 6;
+
+    /// <summary>The data folder keeps the last run's replay here (and the one before as last-run.1.replay).</summary>
+    public const string LastRunFileName = "last-run" + Replay.FileExtension;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
@@ -31,6 +39,11 @@ public static class Program
         if (args.Length > 0 && args[0] == SoundCheck.Flag)
         {
             return SoundCheck.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == BareBench.Flag)
+        {
+            return BareBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)
@@ -71,9 +84,25 @@ public static class Program
             return DisplayCheck.ExitCode;
         }
 
+        Replay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = Replay.Load(replayPath);
+            }
+            catch (ReplayRefusedException error)
+            {
+                Console.Error.WriteLine($"Weatherproof: {error.Message}");
+                return ReplayRefusedExitCode;
+            }
+
+            options = ReplayPlayer.LaunchOptionsFor(replay, options);
+        }
+
         try
         {
-            return Run(options);
+            return Run(options, replay);
         }
         catch (DataFolderInUseException error)
         {
@@ -87,7 +116,7 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options)
+    private static int Run(LaunchOptions options, Replay? replay)
     {
         IPlatform platform;
         Action requestQuit;
@@ -114,11 +143,19 @@ public static class Program
         Console.CancelKeyPress += onCancel;
         try
         {
-            using var host = CreateHost(platform, options);
+            using var host = CreateHost(platform, options, replay);
 
             if (options.Level is { } level)
             {
                 host.Settings.SetInt(G.LEVEL, level);
+            }
+
+            // Every run is recorded from its first frame, with the settings it starts with; a replay is played instead.
+            var recorder = replay is null ? ReplayRecorder.Start(host, options) : null;
+            var player = replay is null ? null : ReplayPlayer.Start(host, replay);
+            if (player is not null)
+            {
+                player.Ended += requestQuit;
             }
 
             GalleryContent.Register(host);
@@ -138,7 +175,29 @@ public static class Program
                 return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
             }
 
+            if (recorder is not null)
+            {
+                RecordTo(host, recorder, options);
+            }
+
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
+            if (player is not null)
+            {
+                var outcome = player.Describe();
+                if (player.Difference is not null)
+                {
+                    Console.Error.WriteLine(outcome);
+                    return FailureExitCode;
+                }
+
+                Console.WriteLine(outcome);
+            }
+
+            if (recorder is not null && options.RecordPath is { } recordPath && recorder.HasFailedToSave(recordPath))
+            {
+                return FailureExitCode;
+            }
+
             return platform is RaylibPlatform { IsScreenshotFailed: true } ? ScreenshotFailedExitCode : 0;
         }
         finally
@@ -147,10 +206,39 @@ public static class Program
         }
     }
 
-    private static EngineHost CreateHost(IPlatform platform, LaunchOptions options)
+    /// <summary>Where the run's replay goes: the data folder's last-run.replay (the one before kept) and --record's file.</summary>
+    private static void RecordTo(EngineHost host, ReplayRecorder recorder, LaunchOptions options)
     {
+        var files = new List<string>();
+        if (host.DataFolder is { } folder)
+        {
+            var lastRun = Path.Combine(folder, LastRunFileName);
+            recorder.SaveTo(lastRun, keepsPrevious: true);
+            files.Add(lastRun);
+        }
+
+        if (options.RecordPath is { } path)
+        {
+            recorder.SaveTo(path);
+            files.Add(Path.GetFullPath(path));
+        }
+
+        host.Log.Info(files.Count == 0
+            ? $"Replay: this run (seed {recorder.Header.Seed}) is recorded but not saved: there is no data folder and no --record FILE"
+            : $"Replay: this run (seed {recorder.Header.Seed}) is recorded to {string.Join(" and ", files)}");
+    }
+
+    private static EngineHost CreateHost(IPlatform platform, LaunchOptions options, Replay? replay)
+    {
+        var firstLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})";
         try
         {
+            if (replay is not null)
+            {
+                // A replay keeps nothing: its settings are the recorded ones, in memory, and the player's folder is left alone.
+                return new EngineHost(platform, ReplayPlayer.HostOptionsFor(replay, firstLogLine: firstLine));
+            }
+
             var folder = DataFolder.Locate(options.DataDir, out var problem);
             if (problem is not null)
             {
@@ -160,9 +248,11 @@ public static class Program
             return new EngineHost(platform, new HostOptions
             {
                 DataFolder = folder,
-                Seed = options.Seed,
+
+                // A run without --seed still gets one, so its replay can draw the same numbers.
+                Seed = options.Seed ?? Random.Shared.Next(),
                 CatchHookExceptions = true,
-                FirstLogLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})",
+                FirstLogLine = firstLine,
             });
         }
         catch

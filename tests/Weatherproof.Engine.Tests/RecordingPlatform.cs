@@ -19,7 +19,11 @@ internal sealed class RecordingPlatform : IPlatform
 
     public bool IsQuitRequested => false;
 
-    public IInputSource Input => _inner.Input;
+    public IInputSource Input
+    {
+        get => _inner.Input;
+        set => _inner.Input = value;
+    }
 
     public IAudioDevice Audio => _inner.Audio;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Rendering;
 using Weatherproof.Desktop.Text;
 using Weatherproof.Engine.Audio;
@@ -22,8 +23,12 @@ namespace Weatherproof.Desktop.Platform;
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
-    private const string Title = "Weatherproof";
-    private const int WarmUpFrames = 10;
+    public const string Title = "Weatherproof";
+
+    /// <summary>With --capture: every this many frames after the warm-up is written to the tape, this many in all.</summary>
+    private const int CaptureEvery = 10;
+    private const int CaptureFrames = 36;
+    internal const int WarmUpFrames = 10;
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double PollSeconds = 0.001;
     private static readonly RlColor Bars = new(12, 16, 28, 255);
@@ -54,11 +59,16 @@ public sealed class RaylibPlatform : IPlatform
     private volatile bool _isQuitAsked;
     private bool _isDisposed;
     private bool _isPacedByPolling;
+    private readonly DrawTape? _tape;
+
+    // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
+    private readonly bool _isViewFromReplay;
 
     private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
     {
         _options = options;
         _assets = assets;
+        _isViewFromReplay = options.ReplayPath is not null;
 
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
         _inputSource = AutoPlayer.WrapInput(_input, options);
@@ -68,6 +78,19 @@ public sealed class RaylibPlatform : IPlatform
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
         var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _target = new PortraitTarget(width, height);
+        if (options.CapturePath is { } tapePath)
+        {
+            _tape = new DrawTape(tapePath, width, height);
+            _scene.Tape = _tape;
+            _scene.StaticBatches.Tape = _tape;
+            _ui.Tape = _tape;
+            _target.Tape = _tape;
+            assets.Batch.Tape = _tape;
+            assets.Sprites.Tape = _tape;
+            assets.Fonts.Display.Tape = _tape;
+            assets.Fonts.Cjk.Tape = _tape;
+            assets.Fonts.Cjk.TapeFace = TapeTexture.CjkFont;
+        }
 
         _startupLines.Add(string.Create(
             CultureInfo.InvariantCulture,
@@ -191,6 +214,7 @@ public sealed class RaylibPlatform : IPlatform
             _collectionsAtWarmUp = GC.CollectionCount(0);
             _drawAllocated = 0;
             _assets.Batch.ResetCounters();
+            _scene.ResetCounters();
         }
 
         if (_input.TakeFullscreenRequest())
@@ -213,6 +237,11 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        if (_tape is not null && _frame >= WarmUpFrames && (_frame - WarmUpFrames) % CaptureEvery == 0 && _tape.FrameCount < CaptureFrames)
+        {
+            _tape.BeginFrame();
+        }
+
         var world = _world ?? host.GetSystem<RenderWorld>();
         var ui = _uiSystem ?? host.GetSystem<UiSystem>();
         _scene.Draw(world, _target, (float)host.Clock.Time);
@@ -241,6 +270,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         Raylib.EndDrawing();
+        _tape?.EndFrame();
         if (_frame == 1)
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -286,6 +316,8 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Dispose();
 
         // GPU objects go before the context does.
+        _tape?.Dispose();
+        _scene.Dispose();
         _target.Dispose();
         _assets.Dispose();
         Raylib.CloseWindow();
@@ -318,17 +350,19 @@ public sealed class RaylibPlatform : IPlatform
     {
         var windowWidth = Raylib.GetRenderWidth();
         var windowHeight = Raylib.GetRenderHeight();
-        var (width, height) = Letterbox.ViewSizeFor(windowWidth, windowHeight);
+        var (width, height) = _isViewFromReplay && _host is not null
+            ? (_host.Input.ScreenWidth, _host.Input.ScreenHeight)
+            : Letterbox.ViewSizeFor(windowWidth, windowHeight);
         if (width != _target.Width || height != _target.Height)
         {
             _target.Dispose();
-            _target = new PortraitTarget(width, height);
+            _target = new PortraitTarget(width, height) { Tape = _tape };
         }
 
         _input.Box = Letterbox.Fit(windowWidth, windowHeight, width, height);
         _input.ViewWidth = width;
         _input.ViewHeight = height;
-        if (_host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
+        if (!_isViewFromReplay && _host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
         {
             _world!.SetViewport(width, height);
             _host.Input.ScreenWidth = width;
@@ -358,11 +392,15 @@ public sealed class RaylibPlatform : IPlatform
         var drawPerFrame = _drawAllocated / (double)measured;
         var collections = GC.CollectionCount(0) - _collectionsAtWarmUp;
         var batch = _assets.Batch;
-        var draws = batch.DrawCalls / (double)measured;
-        var vertices = batch.VerticesDrawn / (double)measured;
+        var chunks = _scene.StaticBatches;
+        var draws = (batch.DrawCalls + chunks.DrawCalls) / (double)measured;
+        var vertices = (batch.VerticesDrawn + chunks.VerticesDrawn) / (double)measured;
+        var staticDraws = chunks.DrawCalls / (double)measured;
+        var staticVertices = chunks.VerticesDrawn / (double)measured;
+        var held = _scene.Static;
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame ({window})"));
+            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them) ({window})"));
     }
 
     private void Log(string line, bool isWarning)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 
 namespace Weatherproof.Desktop.Rendering;
 
@@ -41,6 +42,9 @@ public sealed class MeshBatch : IDisposable
         _mesh = _buffers[0];
     }
 
+    /// <summary>Where the batches drawn are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
+
     public int VertexCapacity { get; }
 
     public int IndexCapacity { get; }
@@ -81,49 +85,11 @@ public sealed class MeshBatch : IDisposable
             return;
         }
 
-        var (positions, normals, uvs, colours, surfaces, extras, indices) = Reserve(source.VertexCount, source.Indices.Length);
-
-        // raylib matrices are column-vector; System.Numerics transforms row vectors.
-        var model = Matrix4x4.Transpose(glModel);
-        var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var colour = MeshSource.PackColour(surface.Color);
-        var flags = new Vector4(surface.Frozen, surface.Wet, surface.IsUnlit ? 1f : 0f, surface.Glossiness);
-        var extra = new Vector2(PackEmission(surface.Emission), 0f);
-        var hasUvRect = surface.HasTexture;
-        var uvRect = surface.UvRect;
-        var sourceColours = source.Colours;
-        var sign = isInside ? -1f : 1f;
-
-        var first = _vertexCount;
-        var sourcePositions = source.Positions;
-        var sourceNormals = source.Normals;
-        var sourceUvs = source.Uvs;
-        for (var i = 0; i < sourcePositions.Length; i++)
-        {
-            var v = first + i;
-            positions[v] = Vector3.Transform(sourcePositions[i], model);
-            var n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
-            var length = n.Length();
-            normals[v] = length > 1e-12f ? n * (sign / length) : Vector3.UnitY;
-            uvs[v] = hasUvRect
-                ? new Vector2(uvRect.X + (sourceUvs[i].X * uvRect.Z), uvRect.Y + (sourceUvs[i].Y * uvRect.W))
-                : _whiteUv;
-            colours[v] = sourceColours is null ? colour : MeshSource.Multiply(colour, sourceColours[i]);
-            surfaces[v] = flags;
-            extras[v] = extra;
-        }
-
-        var sourceIndices = source.Indices;
-        var at = _indexCount;
-        for (var i = 0; i + 2 < sourceIndices.Length; i += 3)
-        {
-            indices[at++] = (ushort)(first + sourceIndices[i]);
-            indices[at++] = (ushort)(first + sourceIndices[isInside ? i + 2 : i + 1]);
-            indices[at++] = (ushort)(first + sourceIndices[isInside ? i + 1 : i + 2]);
-        }
-
-        _vertexCount += sourcePositions.Length;
-        _indexCount = at;
+        // Reserving may draw what is pending and start the buffer afresh, so the counts are read after it.
+        var vertices = Reserve(source.VertexCount, source.Indices.Length);
+        vertices.Write(source, glModel, surface, isInside, _whiteUv, _vertexCount, _indexCount);
+        _vertexCount += source.VertexCount;
+        _indexCount += source.Indices.Length / 3 * 3;
     }
 
     /// <summary>
@@ -132,7 +98,14 @@ public sealed class MeshBatch : IDisposable
     /// </summary>
     public void AddQuad(Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft, Vector4 uvRect, uint colour)
     {
-        var (positions, normals, uvs, colours, surfaces, extras, indices) = Reserve(4, 6);
+        var vertices = Reserve(4, 6);
+        var positions = vertices.Positions;
+        var normals = vertices.Normals;
+        var uvs = vertices.Uvs;
+        var colours = vertices.Colours;
+        var surfaces = vertices.Surfaces;
+        var extras = vertices.Extras;
+        var indices = vertices.Indices;
 
         var v = _vertexCount;
         positions[v] = bottomLeft;
@@ -183,6 +156,10 @@ public sealed class MeshBatch : IDisposable
         pending.VertexCount = _vertexCount;
         pending.TriangleCount = _indexCount / 3;
         _shader.DrawBatch(pending);
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Batch(_mesh, _vertexCount, _indexCount);
+        }
 
         DrawCalls++;
         VerticesDrawn += _vertexCount;
@@ -214,63 +191,27 @@ public sealed class MeshBatch : IDisposable
     }
 
     /// <summary>The buffer to write the next vertices and indices into, drawing what is pending first when they would not fit.</summary>
-    private Buffers Reserve(int vertexCount, int indexCount)
+    private BatchVertices Reserve(int vertexCount, int indexCount)
     {
         if (_vertexCount + vertexCount > VertexCapacity || _indexCount + indexCount > IndexCapacity)
         {
             Flush();
         }
 
-        return new Buffers(_mesh);
-    }
-
-    /// <summary>Emission as one float holding three bytes (exact in a float's 24-bit mantissa); the shader reads it unblended.</summary>
-    private static float PackEmission(Vector3 emission)
-    {
-        if (emission == Vector3.Zero)
-        {
-            return 0f;
-        }
-
-        var c = Vector3.Clamp(emission, Vector3.Zero, Vector3.One) * 255f;
-        return MathF.Round(c.X) + (MathF.Round(c.Y) * 256f) + (MathF.Round(c.Z) * 65536f);
+        return new BatchVertices(
+            _mesh.VerticesAs<Vector3>(),
+            _mesh.NormalsAs<Vector3>(),
+            _mesh.TexCoordsAs<Vector2>(),
+            _mesh.ColorsAs<uint>(),
+            _mesh.TangentsAs<Vector4>(),
+            _mesh.TexCoords2As<Vector2>(),
+            _mesh.IndicesAs<ushort>());
     }
 
     private Raylib_cs.Mesh CreateBuffer()
     {
-        var mesh = new Raylib_cs.Mesh(VertexCapacity, IndexCapacity / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
+        var mesh = WorldPass.NewLitMesh(VertexCapacity, IndexCapacity / 3);
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
-    }
-
-    /// <summary>The vertex streams and indices of one buffer, as the batch lays them out.</summary>
-    private readonly ref struct Buffers(Raylib_cs.Mesh mesh)
-    {
-        private readonly Raylib_cs.Mesh _mesh = mesh;
-
-        public void Deconstruct(
-            out Span<Vector3> positions,
-            out Span<Vector3> normals,
-            out Span<Vector2> uvs,
-            out Span<uint> colours,
-            out Span<Vector4> surfaces,
-            out Span<Vector2> extras,
-            out Span<ushort> indices)
-        {
-            positions = _mesh.VerticesAs<Vector3>();
-            normals = _mesh.NormalsAs<Vector3>();
-            uvs = _mesh.TexCoordsAs<Vector2>();
-            colours = _mesh.ColorsAs<uint>();
-            surfaces = _mesh.TangentsAs<Vector4>();
-            extras = _mesh.TexCoords2As<Vector2>();
-            indices = _mesh.IndicesAs<ushort>();
-        }
     }
 }

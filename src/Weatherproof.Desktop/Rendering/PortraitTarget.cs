@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Hosting;
 using RlColor = Raylib_cs.Color;
 
@@ -43,7 +44,17 @@ public sealed class PortraitTarget : IDisposable
     {
         Raylib.BeginTextureMode(_target);
         UseWorldBlending();
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Op(TapeOp.TargetBegin);
+        }
     }
+
+    /// <summary>Where the passes are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
+
+    /// <summary>The picture itself, for a replay that draws what the game drew.</summary>
+    public Texture2D Texture => _target.Texture;
 
     /// <summary>Back to the picture's own blending after a pass that changed it (additive glows).</summary>
     public static void UseWorldBlending()
@@ -56,11 +67,20 @@ public sealed class PortraitTarget : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Op(TapeOp.TargetEnd);
+        }
     }
 
     /// <summary>Draws the picture into the window framebuffer at <paramref name="box"/>, through <paramref name="antialias"/>, with the bars in <paramref name="bars"/>.</summary>
     public void Present(Letterbox box, RlColor bars, AntialiasShader antialias)
     {
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Present(new Rectangle(box.X, box.Y, box.Width, box.Height), bars);
+        }
+
         Raylib.ClearBackground(bars);
         if (box.IsEmpty)
         {

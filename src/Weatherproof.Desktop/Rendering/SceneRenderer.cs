@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Weatherproof.Content;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Sprites;
 using Weatherproof.Engine.Rendering;
 using EngineColor = Weatherproof.Engine.Core.Color;
@@ -12,14 +13,18 @@ using RlColor = Raylib_cs.Color;
 namespace Weatherproof.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render world into the portrait picture: the sky, every renderer through the one lit batch
-/// (opaque first, then blob shadows, then translucent objects back to front, inner faces before outer ones),
-/// particles by kind, and lens flares. Geometry is built once per shape and once per version of a content mesh;
-/// the per-frame lists are arrays kept between frames, so a steady scene allocates nothing here.
+/// Draws the engine's render world into the portrait picture: the sky, the level's static geometry (built once per
+/// level, see <see cref="StaticGeometry"/>), every other renderer through the one lit batch (opaque first, then blob
+/// shadows, then translucent objects back to front, inner faces before outer ones), particles by kind, and lens
+/// flares. Geometry is built once per shape and once per version of a content mesh; the per-frame lists are arrays
+/// kept between frames, so a steady scene allocates nothing here.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IGeometrySource, IDisposable
 {
     private const float ShadowLift = 0.012f;
+
+    /// <summary>Farther than any blob reaches past its caster's box (a blob is at most about twice its caster's size).</summary>
+    private static readonly Vector3 ShadowReach = new(4f);
 
     private readonly RenderAssets _assets;
     private readonly Action<string> _warn;
@@ -36,11 +41,25 @@ public sealed class SceneRenderer
     private int _groundCount;
     private int _casterCount;
     private ViewFrustum _frustum;
+    private int _staticBuiltFor = -1;
 
     /// <summary>Renderers left out since <see cref="ResetCounters"/> because they lay wholly outside the view.</summary>
     public long CulledCount { get; private set; }
 
-    public void ResetCounters() => CulledCount = 0;
+    /// <summary>The level's static renderers, transformed once when it was built.</summary>
+    public StaticGeometry Static { get; }
+
+    /// <summary>Their chunks on the GPU, with their own draw counters.</summary>
+    public StaticBatches StaticBatches { get; }
+
+    /// <summary>Where the frame's draw calls are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
+
+    public void ResetCounters()
+    {
+        CulledCount = 0;
+        StaticBatches.ResetCounters();
+    }
 
     public SceneRenderer(RenderAssets assets, Action<string> warn)
     {
@@ -54,6 +73,8 @@ public sealed class SceneRenderer
         }
 
         var sprites = assets.Sprites;
+        Static = new StaticGeometry(this, sprites.CentreUv(sprites["white"]));
+        StaticBatches = new StaticBatches(assets.Lit);
         _shadowUv = sprites.UvRect(sprites["shadow-blob"]);
         _glowUv = sprites.UvRect(sprites["glow"]);
         _particleUv[(int)ParticleKind.Puff] = sprites.UvRect(sprites[SpriteNames.Puff]);
@@ -72,11 +93,16 @@ public sealed class SceneRenderer
         if (sky is not null)
         {
             Raylib.ClearBackground(RlColor.Black);
-            _assets.Sky.Draw(new Rectangle(0, 0, target.Width, target.Height), ToVector(sky.Top), ToVector(sky.Bottom));
+            var area = new Rectangle(0, 0, target.Width, target.Height);
+            _assets.Sky.Draw(area, ToVector(sky.Top), ToVector(sky.Bottom));
+            Tape?.Clear(RlColor.Black);
+            Tape?.Sky(area, ToVector(sky.Top), ToVector(sky.Bottom));
         }
         else
         {
-            Raylib.ClearBackground(camera is null ? new RlColor(12, 16, 28, 255) : ToRl(camera.BackgroundColor));
+            var background = camera is null ? new RlColor(12, 16, 28, 255) : ToRl(camera.BackgroundColor);
+            Raylib.ClearBackground(background);
+            Tape?.Clear(background);
         }
 
         if (camera is not null)
@@ -96,20 +122,13 @@ public sealed class SceneRenderer
         var projection = WorldSpace.Perspective(camera.FieldOfView, (float)target.Width / target.Height, camera.NearClip, camera.FarClip);
         var view = WorldSpace.View(eye, rotation);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        WorldPass.Begin(projection, view, target.Width, target.Height);
+        Tape?.Begin3D(projection, view, target.Width, target.Height);
 
         var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
-        _assets.Lit.BeginFrame(LightingOf(world, fogColor, camera.FarClip), eye, time);
+        var lighting = LightingOf(world, fogColor, camera.FarClip);
+        _assets.Lit.BeginFrame(lighting, eye, time);
+        Tape?.Lighting(lighting, eye, time);
 
         var batch = _assets.Batch;
         batch.BeginFrame();
@@ -119,30 +138,33 @@ public sealed class SceneRenderer
         // Shadows and everything see-through test depth but never write it, so they never cut each other.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Tape?.Switch(TapeOp.DepthMask, false);
+        Tape?.Switch(TapeOp.BackfaceCulling, false);
         DrawShadows();
         batch.Flush();
         Rlgl.EnableBackfaceCulling();
+        Tape?.Switch(TapeOp.BackfaceCulling, true);
 
         DrawTranslucent();
         batch.Flush();
 
         Rlgl.DisableBackfaceCulling();
+        Tape?.Switch(TapeOp.BackfaceCulling, false);
         DrawParticles(world, camera, additive: false);
         batch.Flush();
         Raylib.BeginBlendMode(BlendMode.Additive);
+        Tape?.Op(TapeOp.Additive);
         DrawParticles(world, camera, additive: true);
         batch.Flush();
         PortraitTarget.UseWorldBlending();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Tape?.Op(TapeOp.WorldBlending);
+        Tape?.Switch(TapeOp.BackfaceCulling, true);
+        Tape?.Switch(TapeOp.DepthMask, true);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        WorldPass.End(target.Width, target.Height);
+        Tape?.End3D(target.Width, target.Height);
     }
 
     /// <summary>The sky's colour where the horizon crosses the view, so fogged ground meets the sky without a seam.</summary>
@@ -177,10 +199,16 @@ public sealed class SceneRenderer
         return lighting with { FogColor = new Vector3(fog.X, fog.Y, fog.Z), FogStart = farClip * 0.55f, FogEnd = farClip };
     }
 
-    /// <summary>Slot 0 opaque on a built-in box or plane: what <see cref="GatherAndDrawOpaque"/> takes as a floor.</summary>
-    private static bool IsGroundCandidate(MeshRenderer renderer, MaterialList materials) =>
-        !materials[0].IsTransparent && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
+    public void Dispose() => StaticBatches.Dispose();
 
+    MeshSource? IGeometrySource.GeometryOf(MeshRenderer renderer, out Vector3 extents) => SourceOf(renderer, out extents);
+
+    Surface IGeometrySource.SurfaceOf(EngineMaterial material) => SurfaceOf(material);
+
+    /// <summary>
+    /// The static chunks first (built again when a level has been built, and let go of whatever changed since), then
+    /// every other renderer in view into the batch; shadow floors and casters of both are gathered.
+    /// </summary>
     private void GatherAndDrawOpaque(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
     {
         _frustum = ViewFrustum.Of(camera);
@@ -189,11 +217,13 @@ public sealed class SceneRenderer
         _casterCount = 0;
         var batch = _assets.Batch;
         var mask = camera.CullingMask;
+        DrawStatic(world, mask);
         var renderers = world.Renderers;
         for (var r = 0; r < renderers.Length; r++)
         {
             var renderer = renderers[r];
-            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0)
+            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0
+                || (renderer.IsStatic && Static.Holds(renderer)))
             {
                 continue;
             }
@@ -211,28 +241,19 @@ public sealed class SceneRenderer
             }
 
             var worldMatrix = renderer.Transform.LocalToWorld;
-            var bounds = Bounds.Of(worldMatrix, extents);
+            var bounds = WorldBox.Of(worldMatrix, extents);
             var isSeen = _frustum.MayShow(bounds.Centre, bounds.Extents);
 
             // Out of view: not drawn, but its shadow may reach into view, and a level surface still catches the
             // shadows of what is in view; the shadows are culled one by one.
             if (!isSeen)
             {
-                if (renderer.CastShadow)
-                {
-                    Append(ref _casters, ref _casterCount, new Caster(bounds));
-                }
-                else if (IsGroundCandidate(renderer, materials) && IsLevel(worldMatrix))
-                {
-                    Append(ref _grounds, ref _groundCount, new Ground(bounds));
-                }
-
+                AddShadowRole(renderer, worldMatrix, bounds);
                 CulledCount++;
                 continue;
             }
 
             var model = WorldSpace.ToGlModel(worldMatrix);
-            var isOpaqueBox = false;
             for (var slot = 0; slot < materials.Count; slot++)
             {
                 var material = materials[slot];
@@ -245,18 +266,59 @@ public sealed class SceneRenderer
                 else
                 {
                     batch.Add(source, model, surface);
-                    isOpaqueBox |= slot == 0 && renderer.Mesh is null && renderer.Shape is MeshShape.Box or MeshShape.Plane;
                 }
             }
 
-            if (renderer.CastShadow)
+            AddShadowRole(renderer, worldMatrix, bounds);
+        }
+    }
+
+    private void DrawStatic(RenderWorld world, int mask)
+    {
+        if (world.SceneBuilds != _staticBuiltFor)
+        {
+            _staticBuiltFor = world.SceneBuilds;
+            Static.Build(world.Renderers);
+            StaticBatches.Load(Static);
+        }
+
+        Static.Refresh(mask);
+        StaticBatches.Draw(_frustum);
+        var chunks = Static.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            // A blob lies under its caster, on a floor under the caster, within a few units of both: a chunk whose
+            // box, grown by that, is out of view has no shadow to show and no floor for one that shows.
+            var chunk = chunks[c];
+            var bounds = chunk.Bounds;
+            if (chunk.IndexCount == 0 || !_frustum.MayShow(bounds.Centre, bounds.Extents + ShadowReach))
             {
+                continue;
+            }
+
+            foreach (var floor in chunk.Floors)
+            {
+                Append(ref _grounds, ref _groundCount, new Ground(floor));
+            }
+
+            foreach (var caster in chunk.Casters)
+            {
+                Append(ref _casters, ref _casterCount, new Caster(caster));
+            }
+        }
+    }
+
+    /// <summary>In view or not, a caster's shadow may reach into view, and a floor catches the shadows of what is.</summary>
+    private void AddShadowRole(MeshRenderer renderer, Matrix4x4 world, WorldBox bounds)
+    {
+        switch (ShadowRoles.Of(renderer, world))
+        {
+            case ShadowRole.Caster:
                 Append(ref _casters, ref _casterCount, new Caster(bounds));
-            }
-            else if (isOpaqueBox && IsLevel(worldMatrix))
-            {
+                break;
+            case ShadowRole.Floor:
                 Append(ref _grounds, ref _groundCount, new Ground(bounds));
-            }
+                break;
         }
     }
 
@@ -420,6 +482,7 @@ public sealed class SceneRenderer
         }
 
         Raylib.BeginBlendMode(BlendMode.Additive);
+        Tape?.Op(TapeOp.Additive);
         var sprites = _assets.Sprites;
         for (var i = 0; i < flares.Length; i++)
         {
@@ -450,15 +513,18 @@ public sealed class SceneRenderer
 
         Rlgl.DrawRenderBatchActive();
         PortraitTarget.UseWorldBlending();
+        Tape?.Op(TapeOp.FlushImmediate);
+        Tape?.Op(TapeOp.WorldBlending);
     }
 
-    private static void Glow(SpriteLibrary sprites, Vector4 uv, Vector2 centre, float diameter, RlColor tint, float strength)
+    private void Glow(SpriteLibrary sprites, Vector4 uv, Vector2 centre, float diameter, RlColor tint, float strength)
     {
         var texture = sprites.Texture;
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Z * texture.Width, uv.W * texture.Height);
         var dest = new Rectangle(centre.X - (diameter * 0.5f), centre.Y - (diameter * 0.5f), diameter, diameter);
         var colour = new RlColor(tint.R, tint.G, tint.B, (byte)Math.Clamp(tint.A * strength, 0f, 255f));
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, colour);
+        Tape?.Quad(TapeTexture.Atlas, source, dest, Vector2.Zero, 0f, colour);
     }
 
     private MeshSource? SourceOf(MeshRenderer renderer, out Vector3 extents)
@@ -539,14 +605,6 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>True when the object's up axis is (nearly) the world's, so the top of its box is a floor.</summary>
-    private static bool IsLevel(Matrix4x4 world)
-    {
-        var up = new Vector3(world.M21, world.M22, world.M23);
-        var length = up.Length();
-        return length > 1e-6f && up.Y / length > 0.95f;
-    }
-
     private static void Append<T>(ref T[] items, ref int count, in T item)
     {
         if (count == items.Length)
@@ -575,21 +633,9 @@ public sealed class SceneRenderer
 
     private sealed record MeshEntry(int Version, MeshSource? Source, Vector3 Extents);
 
-    /// <summary>A world-space axis-aligned box: centre and half sizes.</summary>
-    private readonly record struct Bounds(Vector3 Centre, Vector3 Extents)
-    {
-        /// <summary>The box around local half sizes <paramref name="local"/> turned and scaled by a row-vector world matrix.</summary>
-        public static Bounds Of(Matrix4x4 m, Vector3 local) => new(
-            m.Translation,
-            new Vector3(
-                (MathF.Abs(m.M11) * local.X) + (MathF.Abs(m.M21) * local.Y) + (MathF.Abs(m.M31) * local.Z),
-                (MathF.Abs(m.M12) * local.X) + (MathF.Abs(m.M22) * local.Y) + (MathF.Abs(m.M32) * local.Z),
-                (MathF.Abs(m.M13) * local.X) + (MathF.Abs(m.M23) * local.Y) + (MathF.Abs(m.M33) * local.Z)));
-    }
-
     private readonly record struct Translucent(MeshSource Source, Matrix4x4 Model, Surface Surface, float Depth);
 
-    private readonly record struct Ground(Bounds Bounds);
+    private readonly record struct Ground(WorldBox Bounds);
 
-    private readonly record struct Caster(Bounds Bounds);
+    private readonly record struct Caster(WorldBox Bounds);
 }

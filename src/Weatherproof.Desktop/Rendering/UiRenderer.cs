@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 using Weatherproof.Desktop.Sprites;
 using Weatherproof.Desktop.Text;
 using Weatherproof.Engine.UI;
@@ -22,6 +23,9 @@ public sealed class UiRenderer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Rectangle _white;
     private float _viewHeight;
+
+    /// <summary>Where the UI's quads are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
 
     public UiRenderer(SpriteLibrary sprites, FontSet fonts, Action<string> warn)
     {
@@ -49,6 +53,7 @@ public sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
         Raylib.BeginMode2D(new Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0f, box.Width / viewWidth));
+        Tape?.Scissor((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Vector2(box.X, box.Y), box.Width / viewWidth);
         for (var i = 0; i < items.Count; i++)
         {
             DrawItem(items[i]);
@@ -58,6 +63,7 @@ public sealed class UiRenderer
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Tape?.Op(TapeOp.UiEnd);
     }
 
     private void DrawItem(in UiDrawItem item)
@@ -82,6 +88,8 @@ public sealed class UiRenderer
             {
                 Rlgl.Scalef(-1f, 1f, 1f);
             }
+
+            Tape?.Transform(origin, -item.Rotation, item.IsMirrored);
         }
         else
         {
@@ -101,6 +109,7 @@ public sealed class UiRenderer
         if (isTransformed)
         {
             Rlgl.PopMatrix();
+            Tape?.Op(TapeOp.Pop);
         }
     }
 
@@ -157,13 +166,13 @@ public sealed class UiRenderer
             case FillMethod.Horizontal or FillMethod.Vertical when amount < 1f:
                 var kept = Shorten(rect, fill, item.FillOrigin, amount);
                 var clipped = Clip(dest, kept, fill, item.FillOrigin);
-                Raylib.DrawTexturePro(_sprites.Texture, Map(source, dest, clipped), clipped, Vector2.Zero, 0f, tint);
+                Quad(Map(source, dest, clipped), clipped, tint);
                 break;
             case FillMethod.Radial360 when amount < 1f:
-                DrawRadial(rect, dest, source, _sprites.Texture, tint, amount, item.FillOrigin, item.FillClockwise);
+                DrawRadial(rect, dest, source, _sprites.Texture, tint, amount, item.FillOrigin, item.FillClockwise, Tape);
                 break;
             default:
-                Raylib.DrawTexturePro(_sprites.Texture, source, dest, Vector2.Zero, 0f, tint);
+                Quad(source, dest, tint);
                 break;
         }
     }
@@ -177,11 +186,17 @@ public sealed class UiRenderer
                 rect = Shorten(rect, item.FillMethod, item.FillOrigin, amount);
                 break;
             case FillMethod.Radial360 when amount < 1f:
-                DrawRadial(rect, rect, _white, _sprites.Texture, tint, amount, item.FillOrigin, item.FillClockwise);
+                DrawRadial(rect, rect, _white, _sprites.Texture, tint, amount, item.FillOrigin, item.FillClockwise, Tape);
                 return;
         }
 
-        Raylib.DrawTexturePro(_sprites.Texture, _white, rect, Vector2.Zero, 0f, tint);
+        Quad(_white, rect, tint);
+    }
+
+    private void Quad(Rectangle source, Rectangle dest, RlColor tint)
+    {
+        Raylib.DrawTexturePro(_sprites.Texture, source, dest, Vector2.Zero, 0f, tint);
+        Tape?.Quad(TapeTexture.Atlas, source, dest, Vector2.Zero, 0f, tint);
     }
 
     private void DrawText(in UiDrawItem item, Rectangle rect, bool snap)
@@ -246,7 +261,7 @@ public sealed class UiRenderer
         {
             var caretWidth = MathF.Max(2f, size * 0.07f);
             var caret = new Rectangle(penX + (size * 0.04f), lineTop + (lineHeight * 0.15f), caretWidth, lineHeight * 0.7f);
-            Raylib.DrawTexturePro(_sprites.Texture, _white, caret, Vector2.Zero, 0f, tint);
+            Quad(_white, caret, tint);
         }
     }
 
@@ -255,8 +270,11 @@ public sealed class UiRenderer
     /// (0 bottom, 1 right, 2 top, 3 left). The sweep is cut where it crosses the rect's corners, so each triangle's
     /// outer edge lies on one side of the rect and the pie stays exact. Texture coordinates follow <paramref name="dest"/>.
     /// </summary>
-    private static void DrawRadial(Rectangle rect, Rectangle dest, Rectangle source, Texture2D texture, RlColor tint, float amount, int origin, bool clockwise)
+    private static void DrawRadial(Rectangle rect, Rectangle dest, Rectangle source, Texture2D texture, RlColor tint, float amount, int origin, bool clockwise, DrawTape? tape)
     {
+        // Four corners at most, three points each.
+        Span<Vector4> points = stackalloc Vector4[18];
+        var count = 0;
         // Angles counter-clockwise from +x with y up, in a square of half-size 1; the rect's corners sit at 45° + k·90°.
         var start = (origin & 3) switch
         {
@@ -283,14 +301,19 @@ public sealed class UiRenderer
             var b = clockwise ? MathF.Max(corner, end) : MathF.Min(corner, end);
             var pa = Point(rect, OnSquare(a));
             var pb = Point(rect, OnSquare(b));
-            Vertex(centre, dest, source, texture);
-            Vertex(pa, dest, source, texture);
-            Vertex(pb, dest, source, texture);
+            if (count + 3 <= points.Length)
+            {
+                points[count++] = Vertex(centre, dest, source, texture);
+                points[count++] = Vertex(pa, dest, source, texture);
+                points[count++] = Vertex(pb, dest, source, texture);
+            }
+
             a = b;
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        tape?.Triangles(TapeTexture.Atlas, tint, points[..count]);
     }
 
     private static Vector2 OnSquare(float degrees)
@@ -304,12 +327,13 @@ public sealed class UiRenderer
     private static Vector2 Point(Rectangle rect, Vector2 square) =>
         new(rect.X + ((0.5f + (0.5f * square.X)) * rect.Width), rect.Y + ((0.5f - (0.5f * square.Y)) * rect.Height));
 
-    private static void Vertex(Vector2 p, Rectangle dest, Rectangle source, Texture2D texture)
+    private static Vector4 Vertex(Vector2 p, Rectangle dest, Rectangle source, Texture2D texture)
     {
         var u = (source.X + ((p.X - dest.X) / dest.Width * source.Width)) / texture.Width;
         var v = (source.Y + ((p.Y - dest.Y) / dest.Height * source.Height)) / texture.Height;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+        return new Vector4(u, v, p.X, p.Y);
     }
 
     /// <summary>The part of the rect a linear fill keeps: from the origin side (horizontal 0 left, 1 right; vertical 0 bottom, 1 top).</summary>

@@ -13,21 +13,10 @@ public static class WorldSpace
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
-    public static Vector3 ToGl(Vector3 world) => new(world.X, world.Y, -world.Z);
+    public static Vector3 ToGl(Vector3 world) => GlSpace.ToGl(world);
 
     /// <summary>Turns a world matrix (System.Numerics, row vectors) into the mirrored GL model matrix in raylib's layout.</summary>
-    public static Matrix4x4 ToGlModel(Matrix4x4 world)
-    {
-        // S·M·S negates the entries that mix Z with X or Y (row 3 and column 3, except their crossing).
-        var m = world;
-        m.M13 = -m.M13;
-        m.M23 = -m.M23;
-        m.M43 = -m.M43;
-        m.M31 = -m.M31;
-        m.M32 = -m.M32;
-        m.M34 = -m.M34;
-        return Matrix4x4.Transpose(m);
-    }
+    public static Matrix4x4 ToGlModel(Matrix4x4 world) => GlSpace.ToGlModel(world);
 
     /// <summary>The GL view matrix (raylib layout) for a camera at <paramref name="eye"/> with <paramref name="rotation"/> in world space.</summary>
     public static Matrix4x4 View(Vector3 eye, Quaternion rotation)

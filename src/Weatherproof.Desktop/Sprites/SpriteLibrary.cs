@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Weatherproof.Desktop.Bench;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Sprites;
@@ -91,6 +92,9 @@ public sealed class SpriteLibrary : IDisposable
 
     public bool TryGet(string name, out AtlasSprite sprite) => _byName.TryGetValue(name, out sprite!);
 
+    /// <summary>Where the quads drawn here are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
+
     /// <summary>
     /// Draws a 9-slice sprite so its body fills <paramref name="body"/>: corners keep their shape at
     /// <paramref name="borderScale"/> units per atlas pixel, edges and centre stretch. Borders shrink
@@ -141,6 +145,12 @@ public sealed class SpriteLibrary : IDisposable
             return;
         }
 
-        Raylib.DrawTexturePro(Texture, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0f, tint);
+        var source = new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0);
+        var dest = new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0);
+        Raylib.DrawTexturePro(Texture, source, dest, Vector2.Zero, 0f, tint);
+        if (Tape is { IsRecording: true } tape)
+        {
+            tape.Quad(TapeTexture.Atlas, source, dest, Vector2.Zero, 0f, tint);
+        }
     }
 }

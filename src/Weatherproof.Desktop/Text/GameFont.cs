@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Weatherproof.Content;
+using Weatherproof.Desktop.Bench;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Text;
@@ -18,6 +19,12 @@ public sealed class GameFont : IDisposable
     private readonly HashSet<int> _reportedMissing = new();
     private Font _font;
     private bool _isDisposed;
+
+    /// <summary>Where the glyphs drawn here are written as well, for the bare-loop bench; null when not capturing.</summary>
+    public DrawTape? Tape { get; set; }
+
+    /// <summary>Which of the tape's textures this font's atlas is.</summary>
+    public TapeTexture TapeFace { get; set; } = TapeTexture.DisplayFont;
 
     private GameFont(string name, Font font)
     {
@@ -209,6 +216,10 @@ public sealed class GameFont : IDisposable
                     source.Width * scale,
                     source.Height * scale);
                 Raylib.DrawTexturePro(_font.Texture, source, dest, Vector2.Zero, 0f, tint);
+                if (Tape is { IsRecording: true } tape)
+                {
+                    tape.Quad(TapeFace, source, dest, Vector2.Zero, 0f, tint);
+                }
             }
 
             x += Advance(index) * scale;

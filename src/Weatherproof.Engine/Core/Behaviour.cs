@@ -29,6 +29,14 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsEnabledState;
 
+    /// <summary>
+    /// While true, this behaviour's physics-step, frame and late-frame hooks are passed over; everything else about it
+    /// goes on as before (it stays enabled, its routines, delayed calls, tweens and trigger contacts run). For a thing
+    /// far from the action whose hooks would do nothing there: whoever puts it to sleep wakes it before that changes,
+    /// and it then runs in its place in the creation order as if it had never slept.
+    /// </summary>
+    public bool IsAsleep { get; set; }
+
     internal bool IsEnabledState { get; set; }
 
     internal bool HasStarted { get; set; }

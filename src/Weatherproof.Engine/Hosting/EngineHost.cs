@@ -7,7 +7,7 @@ namespace Weatherproof.Engine.Hosting;
 /// Owns a world of scene objects and runs its frames against a platform. One frame, in order:
 /// <list type="number">
 /// <item>The clock advances (real frame time, at most 0.1 s, times the time scale).</item>
-/// <item>Input is sampled once for the frame, so the physics steps below already see it.</item>
+/// <item>Input is sampled once for the frame, so the physics steps below already see it (a <see cref="FrameTap"/> may stand in for the platform's time and input).</item>
 /// <item>Behaviours enabled since the last frame get <c>OnFirstFrame</c> (before their first physics step or frame update).</item>
 /// <item>Physics steps that have come due (none at time scale 0). Each: every <c>OnPhysicsStep</c> → systems (trigger contacts) → routines waiting on <see cref="Wait.PhysicsStep"/>.</item>
 /// <item>Behaviours enabled during the physics steps get <c>OnFirstFrame</c>; then every <c>OnFrame</c>.</item>
@@ -43,7 +43,7 @@ public sealed class EngineHost : IDisposable
         }
 
         Settings = options.DataFolder is not { } settingsFolder
-            ? StoredSettings.InMemory(Log)
+            ? options.StartingSettings is { } starting ? StoredSettings.InMemory(Log, starting) : StoredSettings.InMemory(Log)
             : notSaving is null
                 ? new StoredSettings(settingsFolder, Log)
                 : StoredSettings.ReadOnly(settingsFolder, Log, notSaving);
@@ -133,6 +133,12 @@ public sealed class EngineHost : IDisposable
 
     public bool CatchHookExceptions { get; set; }
 
+    /// <summary>
+    /// When set, stands between the platform and every frame: it decides the frame's time and fills its input (a
+    /// replay's recorder or player). Set it before the first frame, so it sees the run from its start.
+    /// </summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>When set, charged with what each step of every frame allocates (a diagnostic; null in the game).</summary>
     public AllocationLedger? Ledger { get; set; }
 
@@ -206,9 +212,23 @@ public sealed class EngineHost : IDisposable
         var ledger = Ledger;
         var frameMark = ledger?.EnterFrame() ?? 0;
         var real = Platform.BeginFrame();
+        var tap = FrameTap;
+        if (tap is not null)
+        {
+            real = tap.FrameSeconds(real);
+        }
+
         Clock.BeginFrame(real);
 
-        Platform.Input.Sample(Input);
+        if (tap is null)
+        {
+            Platform.Input.Sample(Input);
+        }
+        else
+        {
+            tap.SampleInput(this);
+        }
+
         for (var i = 0; i < _systems.Count; i++)
         {
             var mark = ledger?.Enter() ?? 0;

@@ -5,6 +5,12 @@ public sealed class HostOptions
     /// <summary>Folder of settings.json, log.txt and the other files the game writes; null keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// Without a data folder: the stored settings start with these (in the form of settings.json, see
+    /// <see cref="Storage.StoredSettings.Snapshot"/>) instead of empty. A replay starts from the settings its run had.
+    /// </summary>
+    public byte[]? StartingSettings { get; init; }
+
     /// <summary>Seed of the game's random generator; null seeds from the time.</summary>
     public int? Seed { get; init; }
 

@@ -503,7 +503,7 @@ internal sealed class ObjectRegistry
                 continue;
             }
 
-            if (!b.IsEnabledState || (requireStarted && !b.HasStarted))
+            if (!b.IsEnabledState || (requireStarted && !b.HasStarted) || (b.IsAsleep && hook != HookSet.Quit))
             {
                 continue;
             }

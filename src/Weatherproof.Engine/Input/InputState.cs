@@ -30,8 +30,10 @@ public sealed class InputState
     /// <summary>Characters typed in one frame that are kept; the rest are dropped.</summary>
     public const int MaxTypedCharacters = 64;
 
-    private static readonly int KeyCount = ComputeKeyCount();
-    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    /// <summary>Slots of the key tables: one more than the largest <see cref="Key"/> value.</summary>
+    internal static readonly int KeyCount = ComputeKeyCount();
+
+    internal static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly bool[] _mouseHeld = new bool[MouseButton.Count];
@@ -177,6 +179,15 @@ public sealed class InputState
 
         return _typed[index];
     }
+
+    /// <summary>Whether the source reported a press of the button this frame (<see cref="ReportMousePress"/>).</summary>
+    internal bool IsMousePressReported(int button) => _mousePressSeen[button];
+
+    internal bool IsMouseReleaseReported(int button) => _mouseReleaseSeen[button];
+
+    internal bool IsKeyPressReported(int key) => _keyPressSeen[key];
+
+    internal bool IsPadPressReported(int button) => _padPressSeen[button];
 
     /// <summary>Starts a new frame: remembers this frame's levels for the edge answers and clears touches and typed text.</summary>
     public void BeginFrame()

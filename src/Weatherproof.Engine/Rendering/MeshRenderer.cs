@@ -28,6 +28,13 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Draws a soft round shadow on the ground below the object.</summary>
     public bool CastShadow { get; set; }
 
+    /// <summary>
+    /// A promise that, once its level is built, this renderer neither moves nor changes how it looks (the road, the
+    /// scenery, the stairs), so a drawing backend may build it once into geometry that stays on the GPU. A backend
+    /// still watches the versions: should a static renderer change all the same, it is drawn as any other from then on.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>The slots as they are, shared with whatever else holds the same materials.</summary>
     public MaterialList SharedMaterials => _sharedView ??= new MaterialList(this, isInstanceView: false);
 

@@ -62,12 +62,19 @@ public sealed class RenderWorld : HostSystem
     public ReadOnlySpan<SkyBackground> Skies => SkyList.Items;
 
     /// <summary>
-    /// Makes room in every list for all the renderers, emitters, lights, flares and cameras the scene holds, awake or
-    /// not: a level built with objects kept inactive (pieces waiting for their row, prints waiting in a pool) then
-    /// enables them during play without the lists growing.
+    /// Counts the scenes declared built (<see cref="ReserveForScene"/>): when it moves, a backend builds what it keeps
+    /// per level, such as the static renderers' geometry, from the renderers enabled now.
+    /// </summary>
+    public int SceneBuilds { get; private set; }
+
+    /// <summary>
+    /// Declares the scene built and makes room in every list for all the renderers, emitters, lights, flares and
+    /// cameras it holds, awake or not: a level built with objects kept inactive (pieces waiting for their row, prints
+    /// waiting in a pool) then enables them during play without the lists growing.
     /// </summary>
     public void ReserveForScene()
     {
+        SceneBuilds++;
         int renderers = 0, emitters = 0, lights = 0, flares = 0, cameras = 0;
         var roots = Host.Roots;
         for (var i = 0; i < roots.Count; i++)

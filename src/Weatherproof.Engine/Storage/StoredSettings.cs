@@ -26,6 +26,9 @@ public sealed class StoredSettings : IDisposable
     /// <summary>The game writes a few hundred bytes; anything past this is not a settings file of ours.</summary>
     internal const int MaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>The largest <see cref="Snapshot"/> a reader need accept: that of the largest file the store reads.</summary>
+    public const int MaxSnapshotBytes = MaxFileBytes;
+
     private readonly object _gate = new();
     private readonly object _writeGate = new();
     private readonly Log _log;
@@ -94,6 +97,49 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>A store that keeps its values in memory only (hosts without a data folder, such as tests).</summary>
     public static StoredSettings InMemory(Log log) => new(log);
+
+    /// <summary>
+    /// A store in memory only that starts with the values of <paramref name="snapshot"/> (see <see cref="Snapshot"/>):
+    /// a replay plays with the settings its run started with and never touches the player's own.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The snapshot is not a settings file; the message says what is wrong where.</exception>
+    public static StoredSettings InMemory(Log log, ReadOnlyMemory<byte> snapshot)
+    {
+        var store = new StoredSettings(log);
+        if (!SettingsFile.TryParse(snapshot, out var ints, out var floats, out var strings, out var problem))
+        {
+            throw new InvalidDataException(problem);
+        }
+
+        foreach (var (key, value) in ints)
+        {
+            store._ints[key] = value;
+        }
+
+        foreach (var (key, value) in floats)
+        {
+            store._floats[key] = value;
+        }
+
+        foreach (var (key, value) in strings)
+        {
+            store._strings[key] = value;
+        }
+
+        return store;
+    }
+
+    /// <summary>Every key and value as they stand, in the form of settings.json: what a recorded run starts with.</summary>
+    public byte[] Snapshot()
+    {
+        lock (_gate)
+        {
+            return SettingsFile.Serialise(_ints, _floats, _strings);
+        }
+    }
+
+    /// <summary>Whether <paramref name="snapshot"/> would start a store (<see cref="InMemory(Log, ReadOnlyMemory{byte})"/>); if not, why.</summary>
+    public static bool IsSnapshot(ReadOnlyMemory<byte> snapshot, out string problem) => SettingsFile.TryParse(snapshot, out _, out _, out _, out problem);
 
     /// <summary>
     /// A store that reads settings.json in <paramref name="folder"/> if it can and never writes it: a session that

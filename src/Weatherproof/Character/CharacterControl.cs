@@ -185,8 +185,17 @@ public partial class CharacterControl : Behaviour
 
     protected override void OnFirstFrame() => InitValue();
 
+    // Things along the track sleep when far from the character (see NearHooks).
+    protected override void OnEnabled() => NearHooks.Of(Host).Focus = Transform;
+
     protected override void OnDisabled()
     {
+        var near = NearHooks.Of(Host);
+        if (ReferenceEquals(near.Focus, Transform))
+        {
+            near.Focus = null;
+        }
+
         if (animationEvent is not null && _footprintLeft is not null && _footprintRight is not null)
         {
             animationEvent.RemoveFootprintListener(_footprintLeft, _footprintRight);

@@ -32,6 +32,13 @@ public static class CameraRig
     /// <summary>Vertical field of view of the main camera, in degrees.</summary>
     public const float FieldOfView = 50f;
 
+    /// <summary>
+    /// How far the main camera sees. The fog closes in from a little past half of it, so the track fades into the
+    /// horizon before it ends, and what lies further on is neither seen nor drawn: a long level costs no more a frame
+    /// than a short one.
+    /// </summary>
+    public const float ViewDistance = 150f;
+
     /// <summary>Margin of the rig's in-view test: a fifth of the view's width on either side.</summary>
     public const float LockScreenRatio = 0.2f;
 
@@ -123,6 +130,7 @@ public static class CameraRig
             {
                 c.IsMain = true;
                 c.FieldOfView = FieldOfView;
+                c.FarClip = ViewDistance;
             });
             main.AddComponent<CameraDepthMode>();
 

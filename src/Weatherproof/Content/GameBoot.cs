@@ -1,5 +1,7 @@
 using Weatherproof.Content.AutoPlay;
+using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Hosting;
+using Weatherproof.Game;
 using Weatherproof.Hosting;
 
 namespace Weatherproof.Content;
@@ -21,6 +23,13 @@ public static class GameBoot
         GameLaunch.Set(host, options);
         var sceneName = options.Scene;
         GameContent.Register(host);
+        if (options.Stretch is > 1 and var times)
+        {
+            // Past the last, levels cycle through all but the first, as the game scene picks them.
+            var level = host.Settings.GetInt(G.LEVEL, 1);
+            RepeatedLevel.Register(host, level <= 1 ? 1 : ((level - 2) % (PlayScene.LevelCount - 1)) + 2, times);
+        }
+
         if (options.Autoplay)
         {
             AutoPlayer.Start(host);

@@ -65,6 +65,9 @@ public static class TrackBuilder
             root = host.CreateObject("TrackRoot", parent);
             BuildGround(host, root.Transform, length);
             BuildScenery(host, root.Transform, length, clearFrom, clearTo);
+
+            // Nothing of the road or its scenery ever moves or changes colour.
+            Parts.MarkStatic(root);
         });
         return root;
     }

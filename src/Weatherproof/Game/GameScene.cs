@@ -3,6 +3,8 @@ using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.Timing;
 
+using Weatherproof.World;
+
 namespace Weatherproof.Game;
 
 /// <summary>
@@ -146,6 +148,7 @@ public class GameScene : Behaviour
 
         // The level, its stocked pieces and the pools are all built now: the drawing lists get room for all of them.
         Host.GetSystem<RenderWorld>().ReserveForScene();
+        NearHooks.Of(Host).ReserveForScene();
     }
 
     protected override void OnDestroyed()

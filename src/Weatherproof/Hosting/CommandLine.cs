@@ -51,6 +51,8 @@ public static class CommandLine
         CommandLineOption.Valued("--ads", "MODE", "advertising: fill, nofill or off (default: fill)", (o, flag, value) => o with { Ads = Ads(flag, value) }),
         CommandLineOption.Valued("--window", "WxH", $"window size, for example 540x960 (each side {MinWindowSide}..{MaxWindowSide})", Window),
         CommandLineOption.Switch("--bench", "measure frame cost and report", o => o with { Bench = true }),
+        CommandLineOption.Valued("--record", "FILE", "write the run's replay to FILE", (o, flag, value) => o with { RecordPath = Text(flag, value) }),
+        CommandLineOption.Valued("--replay", "FILE", "play the replay in FILE and check it plays as recorded\n(with --headless as fast as it goes)", (o, flag, value) => o with { ReplayPath = Text(flag, value) }),
         CommandLineOption.Question(["--version"], "print the version", new LaunchOptions { Version = true }),
         CommandLineOption.Question(["--help", "-h"], "show this help", new LaunchOptions { Help = true }),
         CommandLineOption.Valued(
@@ -58,6 +60,18 @@ public static class CommandLine
             "NAME",
             "once the play scene has started, open a screen for a screenshot:\nsettings, settings-off, debug, pause, pause-focus,\nresult-success, result-fail, result-fail-hot, result-fail-wet,\nresult-fail-cold, result-fail-weak, unlock, interstitial,\nrewarded or banner",
             (o, flag, value) => o with { Show = Screen(flag, value) },
+            isForDevelopers: true),
+        CommandLineOption.Valued(
+            "--stretch",
+            "N",
+            "play the level laid end to end N times (1 or more), to measure\nhow a frame's cost follows a level's length",
+            (o, flag, value) => o with { Stretch = PositiveInt(flag, value) },
+            isForDevelopers: true),
+        CommandLineOption.Valued(
+            "--capture",
+            "PATH",
+            "write the draw calls of sampled frames to PATH, for the bare-loop\nbench to replay",
+            (o, flag, value) => o with { CapturePath = Text(flag, value) },
             isForDevelopers: true),
     ];
 
@@ -114,7 +128,31 @@ public static class CommandLine
             }
         }
 
+        CheckReplay(options);
         return options;
+    }
+
+    /// <summary>What a replay sets itself cannot be asked for beside it: the file's run is played as it was.</summary>
+    private static void CheckReplay(LaunchOptions options)
+    {
+        if (options.ReplayPath is null)
+        {
+            return;
+        }
+
+        var clash = options.RecordPath is not null ? "--record"
+            : options.Level is not null ? "--level"
+            : options.Seed is not null ? "--seed"
+            : options.Autoplay ? "--autoplay"
+            : options.Scene is not null ? "--scene"
+            : options.Show is not null ? "--show"
+            : options.DataDir is not null ? "--data-dir"
+            : options.Ads != AdFill.Fill ? "--ads"
+            : null;
+        if (clash is not null)
+        {
+            throw new CommandLineException(clash, "cannot go with --replay: the replay plays its run as recorded (its level, seed, settings and input) and keeps nothing");
+        }
     }
 
     /// <summary>The option a flag names; questions are not among them, since they are answered before parsing starts.</summary>

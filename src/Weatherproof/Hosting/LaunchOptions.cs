@@ -32,9 +32,18 @@ public sealed record LaunchOptions
 
     /// <summary>
     /// A shown advertisement closes itself once its countdown has run, and an opened banner panel closes a moment
-    /// later: nobody watches a bot play.
+    /// later: nobody watches a bot play (nor its replay, where the bot's recorded input plays instead of the bot).
     /// </summary>
-    public bool IsAdAutoClosing => Autoplay;
+    public bool IsAdAutoClosing => Autoplay || IsReplayOfBot;
+
+    /// <summary>This launch replays a run a bot played; see <see cref="IsAdAutoClosing"/>.</summary>
+    public bool IsReplayOfBot { get; init; }
+
+    /// <summary>Write the run's replay to this file (as well as last-run.replay in the data folder).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay instead of the devices; the file sets the level, the seed and the settings.</summary>
+    public string? ReplayPath { get; init; }
 
     public AdFill Ads { get; init; } = AdFill.Fill;
 
@@ -47,6 +56,12 @@ public sealed record LaunchOptions
 
     /// <summary>Open this screen once the play scene has started (a developer aid for screenshots).</summary>
     public ShownScreen? Show { get; init; }
+
+    /// <summary>The played level laid end to end this many times (a developer aid for measuring; see RepeatedLevel).</summary>
+    public int? Stretch { get; init; }
+
+    /// <summary>Write the draw calls of sampled frames here, for the bare-loop bench (a developer aid).</summary>
+    public string? CapturePath { get; init; }
 
     /// <summary>Print the usage and do nothing else.</summary>
     public bool Help { get; init; }

@@ -1,5 +1,6 @@
 using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;
+using Weatherproof.World;
 
 namespace Weatherproof.Presentation;
 
@@ -9,6 +10,11 @@ namespace Weatherproof.Presentation;
 /// </summary>
 public sealed class FaceToCamera : Behaviour
 {
+    // Beyond what the camera can show it need not turn: it sleeps there, and wakes before it comes into view.
+    protected override void OnEnabled() => NearHooks.Of(Host).AddSight(this);
+
+    protected override void OnDisabled() => NearHooks.Of(Host).Remove(this);
+
     // After the frame updates, so the camera has already moved this frame.
     protected override void OnLateFrame()
     {

@@ -153,7 +153,10 @@ public class PanelHotkeys : Behaviour
 
         if (input.WasKeyPressed(Key.Escape))
         {
-            if (!CloseTopmost() && !(pauseUI?.Pause("Esc") ?? false) && GameManager.instance is { IsAlive: true, settingsUI: not null } manager)
+            // A panel without a way back keeps Esc to itself, as it does B. The start control is no such panel:
+            // one big button over the whole screen, where Esc works as with nothing open.
+            var isDialogOpen = top >= 0 && _panels[top].ShowsFocus;
+            if (!CloseTopmost() && !isDialogOpen && !(pauseUI?.Pause("Esc") ?? false) && GameManager.instance is { IsAlive: true, settingsUI: not null } manager)
             {
                 manager.ShowSettings();
             }

@@ -68,6 +68,17 @@ public class Clothing : Behaviour
         }
     }
 
+    // Its check only ever finds a character a unit away: far from it, the piece sleeps.
+    protected override void OnEnabled()
+    {
+        if (!m_bIsFindTarget)
+        {
+            NearHooks.Of(Host).AddTouch(this);
+        }
+    }
+
+    protected override void OnDisabled() => NearHooks.Of(Host).Remove(this);
+
     protected override void OnFrame()
     {
         if (!m_bIsFindTarget)
@@ -85,6 +96,7 @@ public class Clothing : Behaviour
         }
 
         m_bIsFindTarget = true;
+        NearHooks.Of(Host).Remove(this);
         _wearer = character;
         FollowToTarget(character.Transform);
     }

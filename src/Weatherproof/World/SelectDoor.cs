@@ -45,6 +45,17 @@ public class SelectDoor : Behaviour
 
     protected override void OnFirstFrame() => InitDoor();
 
+    // Its boxes only ever find a character at the gate: far from it, the gate sleeps.
+    protected override void OnEnabled()
+    {
+        if (!m_bIsUsed)
+        {
+            NearHooks.Of(Host).AddTouch(this);
+        }
+    }
+
+    protected override void OnDisabled() => NearHooks.Of(Host).Remove(this);
+
     protected override void OnFrame()
     {
         if (!m_bIsUsed)
@@ -111,6 +122,7 @@ public class SelectDoor : Behaviour
         character.AddRandomPartCloth(chosen);
         DoorOf(chosen)?.SetActive(false);
         m_bIsUsed = true;
+        NearHooks.Of(Host).Remove(this);
     }
 
     private void PlaceDoor(ClothingType type, Vector3 localPosition)

@@ -54,7 +54,6 @@ public sealed class StoredSettingsFileSafetyTests : IDisposable
         { "UTF-16 with its byte order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(GoodFile)).ToArray() },
         { "UTF-16 big-endian without a mark", Encoding.BigEndianUnicode.GetBytes(GoodFile) },
         { "nested past the reader's depth", Encoding.UTF8.GetBytes(new string('[', 5000)) },
-        { "larger than a settings file can be", Encoding.UTF8.GetBytes("{\"strings\": {\"Name\": \"" + new string('x', StoredSettings.MaxFileBytes) + "\"}}") },
     };
 
     /// <summary>Text and single bytes, concatenated: for files with a byte no string literal can hold.</summary>
@@ -63,7 +62,15 @@ public sealed class StoredSettingsFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsFromDefaults(string what, byte[] content)
+    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsFromDefaults(string what, byte[] content) => KeptAsideAndStartsFromDefaults(what, content);
+
+    // Not a row of the table above: the runner copies every row into text when it lists the tests, and a row of
+    // megabytes once made the test host grow to gigabytes, which a busy machine's out-of-memory killer ended.
+    [Fact]
+    public void AFileLargerThanASettingsFileCanBeIsKeptAsideAndTheStoreStartsFromDefaults() =>
+        KeptAsideAndStartsFromDefaults("larger than a settings file can be", Encoding.UTF8.GetBytes("{\"strings\": {\"Name\": \"" + new string('x', StoredSettings.MaxFileBytes) + "\"}}"));
+
+    private void KeptAsideAndStartsFromDefaults(string what, byte[] content)
     {
         File.WriteAllBytes(_folder.File("settings.json"), content);
 

@@ -32,6 +32,11 @@ public class CommandLineTests
         { ["--window", "1080x1920"], new LaunchOptions { WindowWidth = 1080, WindowHeight = 1920 } },
         { ["--window", "100X8192"], new LaunchOptions { WindowWidth = 100, WindowHeight = 8192 } },
         { ["--bench"], new LaunchOptions { Bench = true } },
+        { ["--level", "10", "--stretch", "5", "--bench"], new LaunchOptions { Level = 10, Stretch = 5, Bench = true } },
+        { ["--bench", "--capture", "/tmp/frames.tape"], new LaunchOptions { Bench = true, CapturePath = "/tmp/frames.tape" } },
+        { ["--record", "runs/a.replay", "--autoplay", "--level", "4"], new LaunchOptions { RecordPath = "runs/a.replay", Autoplay = true, Level = 4 } },
+        { ["--replay", "a.replay", "--headless", "--frames", "600"], new LaunchOptions { ReplayPath = "a.replay", Headless = true, Frames = 600 } },
+        { ["--replay=a.replay", "--window", "600x900", "--screenshot", "/tmp/r.png"], new LaunchOptions { ReplayPath = "a.replay", WindowWidth = 600, WindowHeight = 900, ScreenshotPath = "/tmp/r.png" } },
         { ["--show", "result-fail"], new LaunchOptions { Show = ShownScreen.ResultFail } },
         { ["--show=interstitial", "--ads", "fill"], new LaunchOptions { Show = ShownScreen.Interstitial, Ads = AdFill.Fill } },
         {
@@ -87,6 +92,7 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "two" }, "--level", "\"two\"")]
     [InlineData(new[] { "--level", "99999999999" }, "--level", "at least 1")]
     [InlineData(new[] { "--frames", "0" }, "--frames", "at least 1")]
+    [InlineData(new[] { "--stretch", "0" }, "--stretch", "at least 1")]
     [InlineData(new[] { "--frames", "+5" }, "--frames", "at least 1")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed", "whole number")]
     [InlineData(new[] { "--seed=" }, "--seed", "whole number")]
@@ -110,6 +116,13 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "1", "--level", "2" }, "--level", "more than once")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless", "more than once")]
     [InlineData(new[] { "--level", "1", "extra" }, "extra", "not an option")]
+    [InlineData(new[] { "--record", "" }, "--record", "empty")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record", "cannot go with --replay")]
+    [InlineData(new[] { "--level", "3", "--replay", "a.replay" }, "--level", "cannot go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "1" }, "--seed", "its level, seed, settings and input")]
+    [InlineData(new[] { "--replay", "a.replay", "--autoplay" }, "--autoplay", "cannot go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--data-dir", "/tmp/d" }, "--data-dir", "keeps nothing")]
+    [InlineData(new[] { "--replay", "a.replay", "--ads", "off" }, "--ads", "cannot go with --replay")]
     public void BadArgumentsNameTheFlagAndTheProblem(string[] args, string flag, string problem)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -156,7 +169,7 @@ public class CommandLineTests
         string[] flags =
         [
             "--level", "--data-dir", "--seed", "--headless", "--frames", "--screenshot",
-            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h", "--show", "--version",
+            "--scene", "--autoplay", "--ads", "--window", "--bench", "--help", "-h", "--show", "--version", "--record", "--replay",
         ];
         foreach (var flag in flags)
         {

@@ -5,6 +5,7 @@ using Weatherproof.Content.AutoPlay;
 using Weatherproof.Engine.Hosting;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
+using Weatherproof.Replays;
 
 namespace Weatherproof.Tests.Levels;
 
@@ -24,10 +25,12 @@ public class PlayAllocationTests : GameTest
     {
         var level = PlayScene.LevelCount;
 
-        // As the executable launches --autoplay: the bot's hand on the input, advertisements closing themselves.
+        // As the executable launches --autoplay: the bot's hand on the input, advertisements closing themselves, and
+        // the run recorded for its replay.
         var launch = new LaunchOptions { Autoplay = true };
         ((HeadlessPlatform)Host.Platform).Input = AutoPlayer.WrapInput(Input, launch);
         Host.Settings.SetInt(G.LEVEL, level);
+        ReplayRecorder.Start(Host, launch);
         GameBoot.Start(Host, launch);
         Assert.NotNull(Host.Find(AutoPlayer.OBJECT_NAME));
 

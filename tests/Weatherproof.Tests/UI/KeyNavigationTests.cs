@@ -108,6 +108,29 @@ public class KeyNavigationTests : ResultScreenTest
         Assert.Equal(isSuccess ? 4 : 3, Host.Settings.GetInt(G.LEVEL, 1));
     }
 
+    // A result panel has no way back, so Esc does there what B does: nothing. It must not fall through to what Esc
+    // means with no panel open (the settings); nor may the unlock panel's back before "No, thanks" turns up.
+    [Theory]
+    [InlineData("success")]
+    [InlineData("fail")]
+    [InlineData("unlock")]
+    public void EscOnAResultPanelWithoutAWayBackOpensNothing(string panel)
+    {
+        var gm = Begin(2);
+        gm.ShowResult(panel != "fail");
+        Host.RunFrame();
+        if (panel == "unlock")
+        {
+            Press("Enter");
+            Assert.True(Host.RunUntil(() => Unlock.showObj!.ActiveInHierarchy, 200));
+        }
+
+        Press("Esc");
+
+        Assert.False(gm.settingsUI!.SceneObject.ActiveSelf);
+        Assert.Equal(2, Host.Settings.GetInt(G.LEVEL, 1));
+    }
+
     [Fact]
     public void TheUnlockPanelOffersItsAdvertisementFirstAndGoesBackByNoThanksOnceThatIsThere()
     {

@@ -57,7 +57,14 @@ public class AutoPlayer : Behaviour
     /// <summary>Taps on the result screen and the unlock panel, by button name, in order.</summary>
     public List<string> taps = new();
 
+    private static readonly string[] SoughtNames =
+        [ResultScreenBuilder.UnlockNextButtonName, ResultScreenBuilder.NextButtonName, ResultScreenBuilder.RetryButtonName, PlayScene.StartControlName];
+
     private readonly DressPlanner _planner = new();
+
+    // The objects bearing the names the bot looks for, found once per scene in the order a search of the trees meets
+    // them: a search of the whole scene three times a frame would cost more the longer the level.
+    private readonly List<SceneObject> _sought = new(8);
     private HumanHand? _hand;
     private GameManager? _manager;
     private double _waitUntil;
@@ -145,9 +152,15 @@ public class AutoPlayer : Behaviour
             _manager = manager;
             source.Release();
             _hand?.Reset();
+            _sought.Clear();
             if (manager is not null)
             {
                 levelsStarted++;
+                var roots = Host.Roots;
+                for (var i = 0; i < roots.Count; i++)
+                {
+                    Gather(roots[i].Transform);
+                }
             }
 
             _waitUntil = Host.Clock.UnscaledTime + TAP_PAUSE;
@@ -172,7 +185,7 @@ public class AutoPlayer : Behaviour
 
         if (manager.gp == GamePhase.Prepare)
         {
-            if (Host.Find(PlayScene.StartControlName) is { } start && start.GetComponent<RectTransform>() is { } rect)
+            if (Find(PlayScene.StartControlName) is { } start && start.GetComponent<RectTransform>() is { } rect)
             {
                 Tap(Ui.CanvasToScreen(Host, rect.Rect.Center));
             }
@@ -241,7 +254,7 @@ public class AutoPlayer : Behaviour
     /// <summary>Taps a shown, usable button when it is what a tap at its middle would hit.</summary>
     private bool TryTapButton(string name)
     {
-        if (Host.Find(name) is not { } obj || obj.GetComponent<Button>() is not { } button || ReferenceEquals(button, _tapped)
+        if (Find(name) is not { } obj || obj.GetComponent<Button>() is not { } button || ReferenceEquals(button, _tapped)
             || !button.IsInteractable() || obj.GetComponent<RectTransform>() is not { } rect)
         {
             return false;
@@ -259,6 +272,48 @@ public class AutoPlayer : Behaviour
         _tapped = button;
         taps.Add(name);
         return true;
+    }
+
+    /// <summary>
+    /// The first active object named <paramref name="name"/>, as <see cref="EngineHost.Find"/> answers, from those
+    /// gathered for the scene; only when two of them are active at once is the scene searched, since panels reorder.
+    /// </summary>
+    private SceneObject? Find(string name)
+    {
+        SceneObject? found = null;
+        for (var i = 0; i < _sought.Count; i++)
+        {
+            var obj = _sought[i];
+            if (obj.IsAlive && obj.ActiveInHierarchy && obj.Name == name)
+            {
+                if (found is not null)
+                {
+                    return Host.Find(name);
+                }
+
+                found = obj;
+            }
+        }
+
+        return found;
+    }
+
+    private void Gather(Transform t)
+    {
+        var name = t.SceneObject.Name;
+        for (var i = 0; i < SoughtNames.Length; i++)
+        {
+            if (name == SoughtNames[i])
+            {
+                _sought.Add(t.SceneObject);
+                break;
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Gather(t.GetChild(i));
+        }
     }
 
     private void Tap(Vector2 point)

@@ -33,8 +33,16 @@ internal sealed class DressPlanner
     /// </summary>
     public const float NEAR_SIGHT = 4f;
 
+    /// <summary>How far a piece may stand from its row's place along the run: they share it, so a little is plenty.</summary>
+    private const float ROW_SLACK = 0.5f;
+
     private readonly List<Option> _options = new(48);
     private readonly List<Option> _line = new(8);
+
+    // The world's rows, single pieces and gates in order along the run, made once per world: only those near the
+    // next line are looked at, so a plan costs the same on a long level as on a short one.
+    private readonly List<Place> _places = new();
+    private LevelWorld? _placed;
     private Camera? _eye;
     private float _sightZ = float.PositiveInfinity;
     private float _nearZ;
@@ -109,53 +117,134 @@ internal sealed class DressPlanner
         return WayPast(position.X, min, max, (reach * 1.2f) + margin);
     }
 
-    /// <summary>Every piece and door not yet passed, with its worth to the bot.</summary>
+    /// <summary>
+    /// Every piece and door not yet passed that could belong to the next line, with its worth to the bot, in the order
+    /// of the world's lists (rows, then single pieces, then gates): what lies further on cannot change the plan.
+    /// </summary>
     private void Collect(LevelWorld world, CharacterControl character, DressChoice choice, float fromZ)
     {
         _options.Clear();
-        for (var r = 0; r < world.Rows.Count; r++)
+        LayOut(world);
+        var nearest = float.PositiveInfinity;
+        for (var k = FirstPlaceFrom(fromZ - ROW_SLACK); k < _places.Count; k++)
         {
-            var row = world.Rows[r];
-            if (!row.IsAlive)
+            var place = _places[k];
+            if (place.Z - ROW_SLACK >= nearest + LINE_DEPTH)
             {
-                continue;
+                break;
             }
 
-            var t = row.Transform;
-            for (var i = 0; i < t.ChildCount; i++)
+            var before = _options.Count;
+            switch (place.Kind)
             {
-                if (t.GetChild(i).SceneObject.GetComponent<Clothing>() is { } piece)
-                {
-                    AddPiece(piece, row.areaType, isMarked: true, character, choice, fromZ);
-                }
+                case PlaceKind.Row:
+                    var row = world.Rows[place.Index];
+                    if (row.IsAlive)
+                    {
+                        var t = row.Transform;
+                        for (var i = 0; i < t.ChildCount; i++)
+                        {
+                            if (t.GetChild(i).SceneObject.GetComponent<Clothing>() is { } piece)
+                            {
+                                AddPiece(piece, row.areaType, isMarked: true, character, choice, fromZ, Order(place, i));
+                            }
+                        }
+                    }
+
+                    break;
+                case PlaceKind.Piece:
+                    var single = world.Pieces[place.Index];
+                    if (single.IsAlive)
+                    {
+                        AddPiece(single, world.Layout.AreaAt(single.Transform.Position.Z)?.Weather ?? ClothingType.None, isMarked: false, character, choice, fromZ, Order(place, 0));
+                    }
+
+                    break;
+                default:
+                    var gate = world.Gates[place.Index];
+                    var z = gate.Transform.Position.Z;
+                    if (gate.IsAlive && !gate.m_bIsUsed && z >= fromZ && gate.leftType != ClothingType.None)
+                    {
+                        var weather = world.Layout.AreaAt(z)?.Weather ?? ClothingType.None;
+                        AddDoor(gate, gate.leftType, z, weather, character, choice, Order(place, 0));
+                        AddDoor(gate, gate.rightType, z, weather, character, choice, Order(place, 1));
+                    }
+
+                    break;
             }
+
+            for (var i = before; i < _options.Count; i++)
+            {
+                nearest = MathF.Min(nearest, _options[i].Z);
+            }
+        }
+
+        // Back into the lists' order, which decides between equals.
+        for (var i = 1; i < _options.Count; i++)
+        {
+            var option = _options[i];
+            var j = i - 1;
+            while (j >= 0 && _options[j].Order > option.Order)
+            {
+                _options[j + 1] = _options[j];
+                j--;
+            }
+
+            _options[j + 1] = option;
+        }
+    }
+
+    private static long Order(Place place, int part) => ((long)place.Kind << 40) | ((long)place.Index << 8) | (uint)part;
+
+    /// <summary>Lays out <paramref name="world"/>'s rows, pieces and gates along the run, once per world.</summary>
+    private void LayOut(LevelWorld world)
+    {
+        if (ReferenceEquals(world, _placed))
+        {
+            return;
+        }
+
+        _placed = world;
+        _places.Clear();
+        for (var i = 0; i < world.Rows.Count; i++)
+        {
+            _places.Add(new Place(world.Rows[i].Transform.Position.Z, PlaceKind.Row, i));
         }
 
         for (var i = 0; i < world.Pieces.Count; i++)
         {
-            var piece = world.Pieces[i];
-            if (piece.IsAlive)
-            {
-                AddPiece(piece, world.Layout.AreaAt(piece.Transform.Position.Z)?.Weather ?? ClothingType.None, isMarked: false, character, choice, fromZ);
-            }
+            _places.Add(new Place(world.Pieces[i].Transform.Position.Z, PlaceKind.Piece, i));
         }
 
         for (var i = 0; i < world.Gates.Count; i++)
         {
-            var gate = world.Gates[i];
-            var z = gate.Transform.Position.Z;
-            if (!gate.IsAlive || gate.m_bIsUsed || z < fromZ || gate.leftType == ClothingType.None)
-            {
-                continue;
-            }
-
-            var weather = world.Layout.AreaAt(z)?.Weather ?? ClothingType.None;
-            AddDoor(gate, gate.leftType, z, weather, character, choice);
-            AddDoor(gate, gate.rightType, z, weather, character, choice);
+            _places.Add(new Place(world.Gates[i].Transform.Position.Z, PlaceKind.Gate, i));
         }
+
+        _places.Sort(static (a, b) => a.Z.CompareTo(b.Z));
     }
 
-    private void AddPiece(Clothing piece, ClothingType weather, bool isMarked, CharacterControl character, DressChoice choice, float fromZ)
+    private int FirstPlaceFrom(float z)
+    {
+        var lo = 0;
+        var hi = _places.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_places[mid].Z < z)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private void AddPiece(Clothing piece, ClothingType weather, bool isMarked, CharacterControl character, DressChoice choice, float fromZ, long order)
     {
         var p = piece.Transform.Position;
         if (piece.m_bIsFindTarget || !piece.SceneObject.ActiveInHierarchy || p.Z < fromZ || !Sees(p))
@@ -178,10 +267,10 @@ internal sealed class DressPlanner
             worth = Judge(piece.type == weather, choice);
         }
 
-        _options.Add(new Option(p.Z, p.X, worth, IsDoor: false, isMarked));
+        _options.Add(new Option(p.Z, p.X, worth, IsDoor: false, isMarked, order));
     }
 
-    private void AddDoor(SelectDoor gate, ClothingType type, float z, ClothingType weather, CharacterControl character, DressChoice choice)
+    private void AddDoor(SelectDoor gate, ClothingType type, float z, ClothingType weather, CharacterControl character, DressChoice choice, long order)
     {
         var index = (int)type - 1;
         if ((uint)index >= (uint)gate.doors.Length || gate.doors[index] is not { } door)
@@ -202,7 +291,7 @@ internal sealed class DressPlanner
             worth = 0f;
         }
 
-        _options.Add(new Option(z, p.X, worth, IsDoor: true, IsMarked: false));
+        _options.Add(new Option(z, p.X, worth, IsDoor: true, IsMarked: false, order));
     }
 
     /// <summary>Whether a player could read what stands at <paramref name="p"/>: near enough and on the screen.</summary>
@@ -304,5 +393,15 @@ internal sealed class DressPlanner
         return float.IsNaN(nearestClear) ? widest : nearestClear;
     }
 
-    private readonly record struct Option(float Z, float X, float Worth, bool IsDoor, bool IsMarked);
+    private readonly record struct Option(float Z, float X, float Worth, bool IsDoor, bool IsMarked, long Order);
+
+    private enum PlaceKind
+    {
+        Row,
+        Piece,
+        Gate,
+    }
+
+    /// <summary>A row, single piece or gate of the world, by its list and index, at its place along the run.</summary>
+    private readonly record struct Place(float Z, PlaceKind Kind, int Index);
 }

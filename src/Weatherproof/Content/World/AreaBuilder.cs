@@ -167,7 +167,8 @@ public static class AreaBuilder
             var sign = (index & 1) == 0 ? -1f : 1f;
             var offset = (trackWidth * 0.5f) + 1.5f + ((index % 3) * 0.8f);
             var size = 1.2f + ((index % 4) * 0.35f);
-            Parts.Shape(host, "Mound", ground, MeshShape.Sphere, new Vector3(sign * offset, 0f, z), new Vector3(size * 1.6f, size * 0.7f, size), mound, castShadow: false);
+            // Only the mounds are built once: the ground under them takes a wet material when an area brings rain.
+            Parts.Shape(host, "Mound", ground, MeshShape.Sphere, new Vector3(sign * offset, 0f, z), new Vector3(size * 1.6f, size * 0.7f, size), mound, castShadow: false).IsStatic = true;
         }
     }
 

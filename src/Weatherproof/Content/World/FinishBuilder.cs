@@ -107,8 +107,13 @@ public static class FinishBuilder
         });
 
         BuildGround(host, root.Transform, trackWidth);
-        BuildArch(host, root.Transform, trackWidth);
+        var arch = BuildArch(host, root.Transform, trackWidth);
         var stairs = BuildStairs(host, root.Transform, trackWidth + 2f);
+
+        // The grass, the run-up, the stairs and the landing stay as built; the arch fades once passed, and the crowd,
+        // the road lights and the confetti, built next, move or glow.
+        Parts.MarkStatic(root);
+        Parts.MarkStatic(arch, isStatic: false);
         var people = BuildCrowd(host, root.Transform, trackWidth);
         var roadFx = BuildRoadLights(host, root.Transform);
         var endFx = BuildConfetti(host, root.Transform);
@@ -132,7 +137,7 @@ public static class FinishBuilder
         Parts.Shape(host, "Grass", root, MeshShape.Box, new Vector3(0f, -0.06f, length * 0.5f), new Vector3(width, 0.1f, length), Parts.Lit("Finish grass", WorldPalette.Verge));
     }
 
-    private static void BuildArch(EngineHost host, Transform root, float trackWidth)
+    private static SceneObject BuildArch(EngineHost host, Transform root, float trackWidth)
     {
         var post = Parts.Lit("Arch post", WorldPalette.ArchPost);
         var banner = Parts.Lit("Arch banner", WorldPalette.ArchBanner);
@@ -144,6 +149,7 @@ public static class FinishBuilder
         Parts.Shape(host, "PostLeft", arch.Transform, MeshShape.Cylinder, new Vector3(-x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
         Parts.Shape(host, "PostRight", arch.Transform, MeshShape.Cylinder, new Vector3(x, 1.9f, 0f), new Vector3(0.35f, 3.8f, 0.35f), post, castShadow: true);
         Parts.Shape(host, "Banner", arch.Transform, MeshShape.Box, new Vector3(0f, 3.8f, 0f), new Vector3((x * 2f) + 0.6f, 0.55f, 0.25f), banner);
+        return arch;
     }
 
     /// <summary>The run-up spans the finish volume, wherever the character crosses the line; the flight above it is narrower.</summary>

@@ -30,6 +30,21 @@ internal static class Parts
         return node;
     }
 
+    /// <summary>
+    /// Marks every renderer under <paramref name="root"/> as staying put once the level is built (see
+    /// <see cref="MeshRenderer.IsStatic"/>), so the road and the scenery are built into the GPU once rather than every
+    /// frame; with <paramref name="isStatic"/> false, takes the mark off again.
+    /// </summary>
+    public static void MarkStatic(SceneObject root, bool isStatic = true)
+    {
+        root.GetComponent<MeshRenderer>()?.IsStatic = isStatic;
+        var t = root.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MarkStatic(t.GetChild(i).SceneObject, isStatic);
+        }
+    }
+
     /// <summary>A primitive under <paramref name="parent"/>, <paramref name="size"/> units across on each axis.</summary>
     public static MeshRenderer Shape(EngineHost host, string name, Transform parent, MeshShape shape, Vector3 localPosition, Vector3 size, Material material, bool castShadow = false)
     {

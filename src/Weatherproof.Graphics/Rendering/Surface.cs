@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Weatherproof.Desktop.Rendering;
+namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>
 /// How one mesh draw looks: colour (alpha below 1 is translucent), frost and wetness (each 0..0.5, as the
