@@ -61,6 +61,10 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
     private StartupTimeline? _timeline;
+
+    // Painted once the first frame is shown and set on the window when done: it is not part of the picture, and
+    // painting it alongside the window's opening made the window itself open later.
+    private Task<byte[]>? _icon;
     private readonly StartupProfile? _compile;
 
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
@@ -133,12 +137,6 @@ public sealed class RaylibPlatform : IPlatform
     {
         var startup = Stopwatch.StartNew();
         var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
-        var icon = Task.Run(() =>
-        {
-            var pixels = WindowIcon.PaintPixels();
-            timeline.MarkWorker("icon");
-            return pixels;
-        });
         var buttonFunctions = Task.Run(MouseButtonEvents.Locate);
         timeline.Mark("loading started");
 
@@ -159,8 +157,6 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         timeline.Mark("window");
-        WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
-        timeline.Mark("icon set");
 
         // Esc belongs to the game (it closes the topmost panel), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -241,6 +237,12 @@ public sealed class RaylibPlatform : IPlatform
             _scene.ResetCounters();
         }
 
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
+        }
+
         if (_input.TakeFullscreenRequest())
         {
             Raylib.ToggleBorderlessWindowed();
@@ -306,6 +308,7 @@ public sealed class RaylibPlatform : IPlatform
                 host.Log.Info(timeline.Describe());
                 _timeline = null;
                 _compile?.FirstFrameShown();
+                _icon = Task.Run(WindowIcon.PaintPixels);
             }
         }
 
