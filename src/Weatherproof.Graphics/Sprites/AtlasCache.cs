@@ -15,10 +15,15 @@ namespace Weatherproof.Graphics.Sprites;
 /// </summary>
 public static class AtlasCache
 {
-    public const string FileName = "sprites.atlas";
+    // The art is code: another build may paint other pictures, so each build keeps its own, named by its build id.
+    private static readonly string Build = typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    private static readonly string Kind = "weatherproof sprite atlas 1, " + Build;
 
-    // The art is code: another build may paint other pictures, so the build is part of what the file says it holds.
-    private static readonly string Kind = "weatherproof sprite atlas 1, " + typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    /// <summary>This build's atlas file in the cache folder.</summary>
+    public static readonly string FileName = "sprites-" + Build + ".atlas";
+
+    /// <summary>Atlases of this many builds stay (the newest used); older ones are removed.</summary>
+    private const int BuildsKept = 3;
 
     private const int MaxSide = 16384;
     private const int MaxSprites = 4096;
@@ -33,7 +38,7 @@ public static class AtlasCache
     public static AtlasPixels PaintOrRead(string? folder) => PaintOrRead(folder, SpriteAtlas.Paint, out _);
 
     /// <param name="paint">Paints the atlas when none is kept.</param>
-    /// <param name="keeping">Done once a fresh painting is kept (at once when the kept one was read).</param>
+    /// <param name="keeping">Done once a fresh painting is kept, or the kept one noted as used.</param>
     internal static AtlasPixels PaintOrRead(string? folder, Func<AtlasPixels> paint, out Task keeping)
     {
         keeping = Task.CompletedTask;
@@ -46,6 +51,7 @@ public static class AtlasCache
         var clock = Stopwatch.StartNew();
         if (CacheFolder.TryRead(path, MaxFileBytes) is { } bytes && CacheEnvelope.TryOpen(Kind, bytes, out var payload) && Decode(payload.Span, clock) is { } kept)
         {
+            keeping = Task.Run(() => CacheFolder.KeepNewest(path, "sprites-*.atlas", BuildsKept));
             return kept;
         }
 
@@ -169,6 +175,7 @@ public static class AtlasCache
         {
             AtomicFile.RemoveLeftovers(path);
             AtomicFile.Write(path, CacheEnvelope.Seal(Kind, Encode(painted)));
+            CacheFolder.KeepNewest(path, "sprites-*.atlas", BuildsKept);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
