@@ -221,6 +221,9 @@ public sealed class TapePlayer : IDisposable
             case TapeOp.FlushImmediate:
                 Rlgl.DrawRenderBatchActive();
                 break;
+            case TapeOp.Flush:
+                GpuFlush.Now(null);
+                break;
             case TapeOp.Quad:
                 Raylib.DrawTexturePro(TextureOf(c.Texture), c.Rect, c.Dest, new Vector2(c.A.X, c.A.Y), c.A.Z, c.Tint);
                 break;
