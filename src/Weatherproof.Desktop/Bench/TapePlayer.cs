@@ -69,11 +69,13 @@ public sealed class TapePlayer : IDisposable
 
     public void Dispose()
     {
+        // Twice would free raylib's buffers twice and end the process.
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
         }
 
+        _meshes.Clear();
         _target.Dispose();
     }
 
