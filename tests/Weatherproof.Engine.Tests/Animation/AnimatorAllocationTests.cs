@@ -69,9 +69,7 @@ public class AnimatorAllocationTests
         }
 
         Drive(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => Drive(300));
 
         Assert.Equal(0, allocated);
         Assert.True(animators[0].GetComponent<StepCounter>()!.Count > 20);

@@ -48,12 +48,14 @@ public class LogRecentLinesTests
         // A game logs a few constant lines during play; whichever line it is, the log must take it for nothing.
         using var log = new Log { EchoToStandardError = false, RecentCapacity = 100 };
         log.Info("warm");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 250; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            log.Info("UpdateFreeze");
-        }
+            for (var i = 0; i < 250; i++)
+            {
+                log.Info("UpdateFreeze");
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

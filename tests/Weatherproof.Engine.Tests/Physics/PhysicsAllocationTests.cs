@@ -47,14 +47,14 @@ public class PhysicsAllocationTests
         var mover = runner.GetComponent<RunAlongTrack>()!;
         var world = scene.World;
         var entriesBefore = counter.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            mover.OnPhysicsStep();
-            world.Step();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 2000; i++)
+            {
+                mover.OnPhysicsStep();
+                world.Step();
+            }
+        });
 
         Assert.True(counter.Count - entriesBefore > 100, "the measured steps should have crossed many triggers");
         Assert.True(runner.GetComponent<RunAlongTrack>()!.QueryHits > 0);

@@ -30,13 +30,13 @@ public class AllocationTests
         var world = host.GetSystem<RenderWorld>();
         host.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 120; frame++)
+        var allocated = Allocations.Measure(() =>
         {
-            world.StepParticles(1f / 60f, 1f / 60f);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 0; frame < 120; frame++)
+            {
+                world.StepParticles(1f / 60f, 1f / 60f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.All(world.Emitters.ToArray(), e => Assert.InRange(e.ParticleCount, 40, 60));
     }
@@ -62,13 +62,15 @@ public class AllocationTests
         var frost = 0f;
         Frame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            Frame();
-        }
+            for (var i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
 
         void Frame()
         {

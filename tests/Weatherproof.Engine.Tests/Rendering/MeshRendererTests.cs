@@ -174,9 +174,8 @@ public class MeshRendererTests
         Assert.Same(ground, renderer.SharedMaterials[0]);
         Assert.Same(face, renderer.SharedMaterials[1]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = renderer.Material;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Material copy = null!;
+        var allocated = Allocations.Measure(() => copy = renderer.Material, windows: 1);
 
         Assert.Equal(0, allocated);
         Assert.NotSame(ground, copy);

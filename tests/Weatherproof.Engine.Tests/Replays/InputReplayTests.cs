@@ -93,14 +93,16 @@ public class InputReplayTests
             recorder.SampleInput(host);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            recorder.FrameSeconds(UnevenFrameSeconds[i % UnevenFrameSeconds.Length]);
-            recorder.SampleInput(host);
-        }
+            for (var i = 0; i < 600; i++)
+            {
+                recorder.FrameSeconds(UnevenFrameSeconds[i % UnevenFrameSeconds.Length]);
+                recorder.SampleInput(host);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     public static TheoryData<string, byte[], int, string> DamagedFrames() => new()

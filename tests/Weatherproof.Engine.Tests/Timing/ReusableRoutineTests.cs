@@ -121,10 +121,7 @@ public class ReusableRoutineTests
         host.RunFrame();
         RunRounds(owner, pool, 2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunRounds(owner, pool, 10);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => RunRounds(owner, pool, 10)));
         Assert.Equal(4, pool.Count);
     }
 

@@ -26,9 +26,8 @@ public class TweenAllocationTests
         }
 
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One window only: the tweens that end in it end once.
+        var allocated = Allocations.Measure(() => host.RunFrames(240), windows: 1);
 
         Assert.Equal(0, allocated);
         Assert.Equal(300, host.GetSystem<TweenSystem>().ActiveCount);

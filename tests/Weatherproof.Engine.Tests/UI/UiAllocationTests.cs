@@ -61,13 +61,13 @@ public class UiAllocationTests
             Step();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            Step();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++)
+            {
+                Step();
+            }
+        });
         Assert.Equal(200, items.Count);
         Assert.Equal(0, allocated);
     }
@@ -78,10 +78,7 @@ public class UiAllocationTests
         using var host = new EngineHost(new HeadlessPlatform(), new HostOptions { Seed = 1, EchoLog = false });
         host.RunFrames(100);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(100);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => host.RunFrames(100)));
     }
 
     /// <summary>A mouse that sweeps the screen and clicks now and then, without allocating.</summary>

@@ -153,16 +153,21 @@ public sealed class StaticGeometryTests : IDisposable
         renderers[0].Transform.LocalPosition += Vector3.UnitX;
         geometry.Refresh(-1);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            geometry.Refresh(-1);
-        }
+        // One window only: the renderer it moves is let go once.
+        var allocated = Allocations.Measure(
+            () =>
+            {
+                for (var i = 0; i < 10; i++)
+                {
+                    geometry.Refresh(-1);
+                }
 
-        renderers[20].Transform.LocalPosition += Vector3.UnitX;
-        geometry.Refresh(-1);
+                renderers[20].Transform.LocalPosition += Vector3.UnitX;
+                geometry.Refresh(-1);
+            },
+            windows: 1);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(38, geometry.HeldCount);
     }
 

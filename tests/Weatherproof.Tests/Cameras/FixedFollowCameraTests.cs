@@ -357,15 +357,11 @@ public class FixedFollowCameraTests : GameTest
         driver.velocity = new Vector3(0.5f, 0f, 6.5f);
         Host.RunFrames(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        var withRig = GC.GetAllocatedBytesForCurrentThread() - before;
+        var withRig = Allocations.Measure(() => Host.RunFrames(300));
 
         driver.rig = null;
         Host.RunFrames(60);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        var withoutRig = GC.GetAllocatedBytesForCurrentThread() - before;
+        var withoutRig = Allocations.Measure(() => Host.RunFrames(300));
 
         Assert.Equal(withoutRig, withRig);
     }

@@ -114,9 +114,7 @@ public class GalleryContentTests : GameTest
     {
         Host.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(120);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
+        var perFrame = Allocations.Measure(() => Host.RunFrames(120)) / 120.0;
 
         Assert.Equal(0.0, perFrame);
     }

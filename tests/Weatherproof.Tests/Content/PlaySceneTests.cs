@@ -98,9 +98,7 @@ public class PlaySceneTests : GameTest
         Host.RunFrames(200);
         Assert.Equal(GamePhase.Play, gm.gp);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => Host.RunFrames(60));
 
         Assert.Equal(0, allocated);
     }

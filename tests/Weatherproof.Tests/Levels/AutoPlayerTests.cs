@@ -66,14 +66,16 @@ public class AutoPlayerTests : GameTest
         var planner = new DressPlanner();
         planner.PlanX(world, character, DressChoice.Suiting, 0.85f, 0f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var x = 0f;
-        for (var i = 0; i < 100; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            x += planner.PlanX(world, character, i % 2 == 0 ? DressChoice.Suiting : DressChoice.Wrong, 0.85f, 0f);
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                x += planner.PlanX(world, character, i % 2 == 0 ? DressChoice.Suiting : DressChoice.Wrong, 0.85f, 0f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(x));
     }
 

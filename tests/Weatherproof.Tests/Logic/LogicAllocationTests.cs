@@ -30,7 +30,7 @@ public class LogicAllocationTests : GameTest
         Assert.Equal(bare, AllocatedOver(Frames));
     }
 
-    private long AllocatedOver(int frames) => Allocations.Least(() => Host.RunFrames(frames));
+    private long AllocatedOver(int frames) => Allocations.Measure(() => Host.RunFrames(frames));
 
     private sealed class IdleLogic : ILogic
     {

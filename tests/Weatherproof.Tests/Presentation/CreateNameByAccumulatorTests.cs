@@ -51,12 +51,12 @@ public class CreateNameByAccumulatorTests : GameTest
     {
         MakeRow(8, "Crate", -3);
         Host.RunFrames(30);
-        var withRow = Allocations.Least(() => Host.RunFrames(100));
+        var withRow = Allocations.Measure(() => Host.RunFrames(100));
 
         // Against the same host without the row.
         StartHost();
         Host.RunFrames(30);
-        var without = Allocations.Least(() => Host.RunFrames(100));
+        var without = Allocations.Measure(() => Host.RunFrames(100));
 
         Assert.Equal(without, withRow);
     }

@@ -173,12 +173,20 @@ public class RecordAndReplayTests
 
             Assert.True(host.RunUntil(() => GameManager.instance is { IsAlive: true, gp: GamePhase.Play }, 600));
             host.RunFrames(120);
-            isMeasuring = tap.IsMeasuring = true;
-            Assert.True(host.RunUntil(() => GameManager.instance!.LevelResult is not null, 20_000));
-            isMeasuring = tap.IsMeasuring = false;
+
+            // Inside a no-GC region no background collection can jump the thread's counter; the run cannot be played
+            // twice, so a failure says whether the region held.
+            bool held;
+            using (var quiet = Allocations.Quiet())
+            {
+                isMeasuring = tap.IsMeasuring = true;
+                Assert.True(host.RunUntil(() => GameManager.instance!.LevelResult is not null, 20_000));
+                isMeasuring = tap.IsMeasuring = false;
+                held = quiet.Held;
+            }
 
             Assert.True(measured > 1000, $"only {measured} frames were measured");
-            Assert.Equal(0, bytes + tap.Bytes);
+            Assert.True(bytes + tap.Bytes == 0, $"{bytes + tap.Bytes} bytes over {measured} frames (the no-GC region {(held ? "held" : "broke")})");
             Assert.Equal(host.FrameCount, recorder.FrameCount);
         }
         finally

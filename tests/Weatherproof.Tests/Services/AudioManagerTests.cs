@@ -295,23 +295,28 @@ public class AudioManagerTests : GameTest
 
         var requests = RunEffects.Select(row => Request((string)row[0])).ToArray();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        manager.StartMusic();
-        for (var round = 0; round < 2; round++)
-        {
-            // Every sound of a run at once: more than ever sound together in play.
-            for (var i = 0; i < requests.Length; i++)
+        // One window only: a second would no longer be the first time.
+        var allocated = Allocations.Measure(
+            () =>
             {
-                requests[i](manager);
-            }
+                manager.StartMusic();
+                for (var round = 0; round < 2; round++)
+                {
+                    // Every sound of a run at once: more than ever sound together in play.
+                    for (var i = 0; i < requests.Length; i++)
+                    {
+                        requests[i](manager);
+                    }
 
-            manager.Pick();
-            manager.Tick();
-            manager.Tap();
-            Host.RunSeconds(2.5);
-        }
+                    manager.Pick();
+                    manager.Tick();
+                    manager.Tap();
+                    Host.RunSeconds(2.5);
+                }
+            },
+            windows: 1);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

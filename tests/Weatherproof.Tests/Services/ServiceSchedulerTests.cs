@@ -105,9 +105,6 @@ public class ServiceSchedulerTests : GameTest
         Scheduler.Schedule(3600, () => { });
         Host.RunFrames(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(60);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Host.RunFrames(60)));
     }
 }

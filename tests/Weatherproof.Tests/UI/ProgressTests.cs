@@ -116,14 +116,16 @@ public class ProgressTests : RunTest
             Host.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            bar.UpdateProgress(0.6f + (i / 200f));
-            Host.RunFrame();
-        }
+            for (var i = 0; i < 60; i++)
+            {
+                bar.UpdateProgress(0.6f + (i / 200f));
+                Host.RunFrame();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private Progress Bar() => StartGame().playUI!.m_progress!;

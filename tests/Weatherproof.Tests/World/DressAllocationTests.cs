@@ -27,9 +27,8 @@ public class DressAllocationTests : GameTest
         rig.Character.m_bIsMoveForward = true;
         Host.RunFrames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One window only: a second would take the character past the point the check below holds it to.
+        var allocated = Allocations.Measure(() => Host.RunFrames(30), windows: 1);
 
         Assert.True(rig.Character.Transform.Position.Z < 8f, "the character reached the pieces during the measurement");
         Assert.Equal(0, allocated);

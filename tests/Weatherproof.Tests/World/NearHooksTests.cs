@@ -89,13 +89,15 @@ public class NearHooksTests : GameTest
         }
 
         window.Update(0f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var z = 0f; z < 300f; z += 0.7f)
+        var allocated = Allocations.Measure(() =>
         {
-            window.Update(z);
-        }
+            for (var z = 0f; z < 300f; z += 0.7f)
+            {
+                window.Update(z);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

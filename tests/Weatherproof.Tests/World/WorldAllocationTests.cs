@@ -42,13 +42,13 @@ public class WorldAllocationTests : GameTest
 
     private long AllocatedOver(int frames, Action? eachFrame = null)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        return Allocations.Measure(() =>
         {
-            eachFrame?.Invoke();
-            Host.RunFrame();
-        }
-
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < frames; i++)
+            {
+                eachFrame?.Invoke();
+                Host.RunFrame();
+            }
+        });
     }
 }

@@ -238,9 +238,7 @@ public class CharacterAnimationsTests : GameTest
         }
 
         SampleAll();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        SampleAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(SampleAll));
 
         foreach (var clip in clips)
         {
@@ -266,10 +264,7 @@ public class CharacterAnimationsTests : GameTest
         _animator.SetFloat("HotValue", 0.5f);
         Host.RunSeconds(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunSeconds(2);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Host.RunSeconds(2)));
         Assert.NotEmpty(_steps);
     }
 
