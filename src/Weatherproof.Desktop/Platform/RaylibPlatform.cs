@@ -316,10 +316,11 @@ public sealed class RaylibPlatform : IPlatform
         _scene.Draw(world, _target, (float)host.Clock.Time);
         _timeline?.Mark("scene drawn");
 
+        // Laid out while the GPU still draws the picture, which the present below waits for.
+        ui.BuildDrawList(_items);
         Raylib.BeginDrawing();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _target.Width, _target.Height);
         _target.Present(box, Bars, _assets.Antialias);
-        ui.BuildDrawList(_items);
         _ui.Draw(_items, box, _target.Width, _target.Height);
 
         // The run's last frame: the frame limit is reached, or the window is closing and this is the final draw.
