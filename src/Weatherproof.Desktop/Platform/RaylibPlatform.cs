@@ -217,7 +217,7 @@ public sealed class RaylibPlatform : IPlatform
 
         _windowLine = string.Create(
             CultureInfo.InvariantCulture,
-            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms");
+            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts {(assets.Fonts.IsFromCache ? "read from the cache" : "rasterised")} in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms");
         foreach (var (face, text, codepoint) in assets.Fonts.FindMissing())
         {
             _startupLines.Add($"Fonts: the {face} font has no glyph for U+{codepoint:X4} in \"{text}\"; it draws as \"?\"");

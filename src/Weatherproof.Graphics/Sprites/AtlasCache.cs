@@ -119,7 +119,7 @@ public static class AtlasCache
     /// <param name="clock">Started when reading began; its time becomes the atlas's <see cref="AtlasPixels.PaintTime"/>.</param>
     public static AtlasPixels? Decode(ReadOnlySpan<byte> bytes, Stopwatch? clock = null)
     {
-        var reader = new Reader(bytes);
+        var reader = new CacheReader(bytes);
         var width = reader.Int();
         var height = reader.Int();
         var mipmaps = reader.Int();
@@ -147,8 +147,8 @@ public static class AtlasCache
             }
 
             var (x, y, w, h) = (reader.Int(), reader.Int(), reader.Int(), reader.Int());
-            var border = reader.Insets();
-            var padding = reader.Insets();
+            var border = new Insets(reader.Float(), reader.Float(), reader.Float(), reader.Float());
+            var padding = new Insets(reader.Float(), reader.Float(), reader.Float(), reader.Float());
             if (!reader.IsGood || name.Length == 0 || !names.Add(name)
                 || x < 0 || y < 0 || w <= 0 || h <= 0 || x > width - w || y > height - h
                 || !IsSane(border, w, h) || !IsSane(padding, w, h))
@@ -189,37 +189,5 @@ public static class AtlasCache
         return IsIn(insets.Left, most) && IsIn(insets.Top, most) && IsIn(insets.Right, most) && IsIn(insets.Bottom, most);
 
         static bool IsIn(float value, int most) => float.IsFinite(value) && value >= 0f && value <= most;
-    }
-
-    /// <summary>Reads little-endian values in turn; past the end it reads zeros and is no longer good.</summary>
-    private ref struct Reader(ReadOnlySpan<byte> bytes)
-    {
-        private readonly ReadOnlySpan<byte> _bytes = bytes;
-        private int _at;
-
-        public bool IsGood { get; private set; } = true;
-
-        public readonly bool IsAtEnd => _at == _bytes.Length;
-
-        public ReadOnlySpan<byte> Bytes(int count)
-        {
-            if (count < 0 || count > _bytes.Length - _at)
-            {
-                IsGood = false;
-                return [];
-            }
-
-            var slice = _bytes.Slice(_at, count);
-            _at += count;
-            return slice;
-        }
-
-        public int Int() => Bytes(4) is { Length: 4 } b ? BinaryPrimitives.ReadInt32LittleEndian(b) : 0;
-
-        public ushort UShort() => Bytes(2) is { Length: 2 } b ? BinaryPrimitives.ReadUInt16LittleEndian(b) : (ushort)0;
-
-        public Insets Insets() => new(Float(), Float(), Float(), Float());
-
-        private float Float() => Bytes(4) is { Length: 4 } b ? BinaryPrimitives.ReadSingleLittleEndian(b) : 0f;
     }
 }
