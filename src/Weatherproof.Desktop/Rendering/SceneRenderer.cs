@@ -282,11 +282,13 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
             StaticBatches.Load(Static);
         }
 
-        Static.Refresh(mask);
+        Static.Refresh(mask, _frustum, isSeen: true);
         StaticBatches.Draw(_frustum);
 
-        // The chunks hold most of what covers the picture: the GPU draws them while the rest is gathered and batched.
+        // The chunks hold most of what covers the picture: the GPU draws them while the rest is checked, gathered
+        // and batched.
         GpuFlush.Now(Tape);
+        Static.Refresh(mask, _frustum, isSeen: false);
         var chunks = Static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {
