@@ -24,8 +24,9 @@ public sealed class MeshBatch : IDisposable
 
     // A fresh buffer for each flush within a frame: rewriting one the GPU has not finished drawing
     // from would make the driver wait for it. By the next frame every earlier draw is done.
-    private readonly List<Raylib_cs.Mesh> _buffers = new();
-    private readonly List<BatchContents> _filled = new();
+    // Room for the buffers of a busy frame, so needing one more in play grows no list.
+    private readonly List<Raylib_cs.Mesh> _buffers = new(32);
+    private readonly List<BatchContents> _filled = new(32);
     private int _current;
     private Raylib_cs.Mesh _mesh;
     private BatchContents _contents = null!;

@@ -307,6 +307,12 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
             _staticBuiltFor = world.SceneBuilds;
             Static.Build(world.Renderers);
             StaticBatches.Load(Static);
+
+            // Every renderer of the level, awake or not, is at most one floor or caster and one translucent draw a
+            // slot: room for that now, so a renderer coming into view in play does not grow the lists.
+            EnsureRoom(ref _grounds, world.SceneRendererCount);
+            EnsureRoom(ref _casters, world.SceneRendererCount);
+            EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
         }
 
         Static.Refresh(mask, _frustum, isSeen: true);
@@ -634,6 +640,14 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         if (_warned.Add(key))
         {
             _warn(message);
+        }
+    }
+
+    private static void EnsureRoom<T>(ref T[] items, int count)
+    {
+        if (items.Length < count)
+        {
+            Array.Resize(ref items, count);
         }
     }
 

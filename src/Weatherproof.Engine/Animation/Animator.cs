@@ -62,6 +62,11 @@ public sealed class Animator : Behaviour
             _controller = value;
             _resolvedController = null;
             _hasInitialised = false;
+            if (IsCreated)
+            {
+                BindEvents();
+            }
+
             if (value is not null && SceneObjectOrNull is not null)
             {
                 Restart();
@@ -202,7 +207,11 @@ public sealed class Animator : Behaviour
         BeginFade(state, seconds);
     }
 
-    protected internal override void OnCreated() => System.Register(this);
+    protected internal override void OnCreated()
+    {
+        System.Register(this);
+        BindEvents();
+    }
 
     protected internal override void OnEnabled()
     {
@@ -486,13 +495,7 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            var key = (behaviour, name);
-            if (!_eventActions.TryGetValue(key, out var action))
-            {
-                action = OperationLookup.Find(behaviour.GetType(), name)?.CreateDelegate<Action>(behaviour);
-                _eventActions[key] = action;
-            }
-
+            var action = ActionFor(behaviour, name);
             if (action is not null)
             {
                 isHandled = true;
@@ -506,6 +509,63 @@ public sealed class Animator : Behaviour
         }
 
         return serial == _stateSerial && IsActiveAndEnabled;
+    }
+
+    private Action? ActionFor(Behaviour behaviour, string name)
+    {
+        var key = (behaviour, name);
+        if (!_eventActions.TryGetValue(key, out var action))
+        {
+            action = OperationLookup.Find(behaviour.GetType(), name)?.CreateDelegate<Action>(behaviour);
+            _eventActions[key] = action;
+        }
+
+        return action;
+    }
+
+    /// <summary>
+    /// Finds the operations every clip's events name on the object's behaviours now, while the scene is built, so
+    /// the first footstep in play looks up and binds nothing. A behaviour added later is bound at its first event.
+    /// </summary>
+    private void BindEvents()
+    {
+        if (_controller is null || SceneObjectOrNull is null)
+        {
+            return;
+        }
+
+        var states = _controller.States;
+        for (var s = 0; s < states.Count; s++)
+        {
+            var state = states[s];
+            if (state.Clip is { } clip)
+            {
+                BindEvents(clip);
+            }
+            else if (state.Blend is { } blend)
+            {
+                for (var i = 0; i < blend.Count; i++)
+                {
+                    BindEvents(blend.ClipAt(i));
+                }
+            }
+        }
+    }
+
+    private void BindEvents(AnimationClip clip)
+    {
+        var events = clip.EventArray;
+        var components = SceneObject.Components;
+        for (var e = 0; e < events.Length; e++)
+        {
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Behaviour { IsDestroyed: false } behaviour && !ReferenceEquals(behaviour, this))
+                {
+                    ActionFor(behaviour, events[e].OperationName);
+                }
+            }
+        }
     }
 
     private void TakeFirstTransitionThatHolds()

@@ -61,6 +61,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless operation <paramref name="operationName"/> of this behaviour after <paramref name="seconds"/> of scaled time.</summary>
     public void CallLater(string operationName, float seconds) => Host.DelayedCalls.Schedule(this, operationName, seconds);
 
+    /// <summary>Binds <paramref name="operationName"/> for <see cref="CallLater"/> now, so its first call in play costs nothing.</summary>
+    public void PrepareCallLater(string operationName) => DelayedCalls.Prepare(GetType(), operationName);
+
     public void CancelCallLater(string operationName) => Host.DelayedCalls.Cancel(this, operationName);
 
     public bool IsCallLaterPending(string operationName) => Host.DelayedCalls.IsPending(this, operationName);

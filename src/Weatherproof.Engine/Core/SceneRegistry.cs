@@ -67,6 +67,9 @@ public sealed class SceneRegistry
 
     private void LoadNow(string name)
     {
+        // What changed before a load (the start's login time, a level's result) is written with it: the load is a
+        // pause anyway, and a write left to its debounce would land in the first second of the next level's play.
+        _host.Settings.Save();
         _host.Objects.UnloadSceneObjects();
         ActiveName = name;
         LoadCount++;

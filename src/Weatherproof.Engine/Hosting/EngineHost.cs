@@ -201,6 +201,9 @@ public sealed class EngineHost : IDisposable
     /// <exception cref="InvalidOperationException">The tree is active: what is awake stays where it is.</exception>
     public void Renew(SceneObject root) => Objects.Renew(root);
 
+    /// <summary>Call once a level and everything it keeps in stock are built: gives the hook lists room for <see cref="Renew"/>.</summary>
+    public void ReserveForRenewal() => Objects.ReserveHooks();
+
     /// <summary>Asks for destruction at the end of the frame; the object and everything under it go.</summary>
     public void Destroy(SceneObject target) => Objects.Destroy(target);
 

@@ -22,7 +22,7 @@ internal sealed class ObjectRegistry
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<Component> _componentBatch = new();
-    private readonly List<Component> _renewing = new();
+    private readonly List<Component> _renewing = new(256);
     private readonly Behaviour _vacated = new VacatedHook { IsDestroyed = true };
     private readonly List<SceneObject> _underConstruction = new();
     private long _sequence;
@@ -158,6 +158,18 @@ internal sealed class ObjectRegistry
         }
 
         _renewing.Clear();
+    }
+
+    /// <summary>
+    /// Room in the hook lists for every behaviour in them to move to the end once, as renewing a prebuilt tree does
+    /// until the end of the frame compacts them, so filling rows from stock grows nothing in play.
+    /// </summary>
+    public void ReserveHooks()
+    {
+        _physicsHooks.EnsureCapacity(_physicsHooks.Count * 2);
+        _frameHooks.EnsureCapacity(_frameHooks.Count * 2);
+        _lateHooks.EnsureCapacity(_lateHooks.Count * 2);
+        _quitHooks.EnsureCapacity(_quitHooks.Count * 2);
     }
 
     public void Destroy(SceneObject target)

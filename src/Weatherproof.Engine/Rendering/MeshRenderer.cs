@@ -16,9 +16,13 @@ public sealed class MeshRenderer : Behaviour
 {
     private Material[] _slots = Array.Empty<Material>();
     private Material?[] _spares = Array.Empty<Material?>();
-    private MaterialList? _sharedView;
+    private readonly MaterialList _sharedView;
     private MaterialList? _instanceView;
     private RenderWorld? _world;
+
+    // The drawing reads the shared view of every renderer it meets; making it on that first read cost bytes
+    // in the frame a renderer first came into view.
+    public MeshRenderer() => _sharedView = new MaterialList(this, isInstanceView: false);
 
     public MeshShape Shape { get; set; } = MeshShape.Box;
 
@@ -36,7 +40,7 @@ public sealed class MeshRenderer : Behaviour
     public bool IsStatic { get; set; }
 
     /// <summary>The slots as they are, shared with whatever else holds the same materials.</summary>
-    public MaterialList SharedMaterials => _sharedView ??= new MaterialList(this, isInstanceView: false);
+    public MaterialList SharedMaterials => _sharedView;
 
     /// <summary>This renderer's own material instances; see the remarks on the class.</summary>
     public MaterialList Materials

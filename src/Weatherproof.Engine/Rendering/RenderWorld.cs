@@ -70,6 +70,12 @@ public sealed class RenderWorld : HostSystem
     /// </summary>
     public int SceneBuilds { get; private set; }
 
+    /// <summary>Renderers in the scene when it was declared built, awake or not: room enough for a backend's per-renderer lists.</summary>
+    public int SceneRendererCount { get; private set; }
+
+    /// <summary>Material slots of those renderers together: at most this many draws of a frame.</summary>
+    public int SceneMaterialSlotCount { get; private set; }
+
     /// <summary>
     /// Declares the scene built and makes room in every list for all the renderers, emitters, lights, flares and
     /// cameras it holds, awake or not: a level built with objects kept inactive (pieces waiting for their row, prints
@@ -78,28 +84,31 @@ public sealed class RenderWorld : HostSystem
     public void ReserveForScene()
     {
         SceneBuilds++;
-        int renderers = 0, emitters = 0, lights = 0, flares = 0, cameras = 0;
+        int renderers = 0, slots = 0, emitters = 0, lights = 0, flares = 0, cameras = 0;
         var roots = Host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Count(roots[i], ref renderers, ref emitters, ref lights, ref flares, ref cameras);
+            Count(roots[i], ref renderers, ref slots, ref emitters, ref lights, ref flares, ref cameras);
         }
 
+        SceneRendererCount = renderers;
+        SceneMaterialSlotCount = slots;
         RendererList.Reserve(renderers);
         EmitterList.Reserve(emitters);
         LightList.Reserve(lights);
         LensFlareList.Reserve(flares);
         CameraList.Reserve(cameras);
 
-        static void Count(SceneObject obj, ref int renderers, ref int emitters, ref int lights, ref int flares, ref int cameras)
+        static void Count(SceneObject obj, ref int renderers, ref int slots, ref int emitters, ref int lights, ref int flares, ref int cameras)
         {
             var components = obj.Components;
             for (var c = 0; c < components.Count; c++)
             {
                 switch (components[c])
                 {
-                    case MeshRenderer:
+                    case MeshRenderer renderer:
                         renderers++;
+                        slots += renderer.SlotCount;
                         break;
                     case ParticleEmitter:
                         emitters++;
@@ -119,7 +128,7 @@ public sealed class RenderWorld : HostSystem
             var t = obj.Transform;
             for (var i = 0; i < t.ChildCount; i++)
             {
-                Count(t.GetChild(i).SceneObject, ref renderers, ref emitters, ref lights, ref flares, ref cameras);
+                Count(t.GetChild(i).SceneObject, ref renderers, ref slots, ref emitters, ref lights, ref flares, ref cameras);
             }
         }
     }

@@ -15,7 +15,8 @@ public sealed class DelayedCalls
     // One caller per type and operation that takes the behaviour as its argument, so scheduling a call binds nothing.
     private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Behaviour>> Callers = new();
     private readonly EngineHost _host;
-    private readonly List<Entry> _entries = new();
+    // Room for the calls of a busy level, so scheduling one in play grows nothing.
+    private readonly List<Entry> _entries = new(64);
 
     internal DelayedCalls(EngineHost host) => _host = host;
 
@@ -26,6 +27,12 @@ public sealed class DelayedCalls
         var caller = CallerOf(owner.GetType(), operationName);
         _entries.Add(new Entry(owner, operationName, caller, seconds, _host.Clock.FrameCount));
     }
+
+    /// <summary>
+    /// Finds and binds the operation now (while a level is built) rather than at its first call, which would look it
+    /// up by reflection in the middle of play. An unknown name is an error naming both.
+    /// </summary>
+    public static void Prepare(Type type, string operationName) => CallerOf(type, operationName);
 
     public void Cancel(Behaviour owner, string operationName)
     {

@@ -9,7 +9,8 @@ public sealed class RoutineScheduler
 {
     private const double Slack = 1e-6;
     private readonly EngineHost _host;
-    private readonly List<RoutineHandle> _routines = new();
+    // Room for the routines of a busy level, so starting one in play grows nothing.
+    private readonly List<RoutineHandle> _routines = new(256);
     private bool _hasFinished;
 
     internal RoutineScheduler(EngineHost host) => _host = host;

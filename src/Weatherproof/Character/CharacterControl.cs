@@ -178,6 +178,7 @@ public partial class CharacterControl : Behaviour
     {
         m_rigidbody = GetComponent<Rigidbody>();
         _finishRoutine = new PreparedRoutine(ShowTarget());
+        PrepareCallLater(nameof(ShowResult));
 
         // Pieces fly onto the character and numbers rise from it, each a child for a while: room for them now.
         Transform.ReserveChildren(Transform.ChildCount + 24);

@@ -1,6 +1,8 @@
 using Weatherproof.Content.AutoPlay;
 using Weatherproof.Content.Levels;
 using Weatherproof.Engine.Hosting;
+using Weatherproof.Engine.Tweening;
+using Weatherproof.Engine.UI;
 using Weatherproof.Game;
 using Weatherproof.Hosting;
 
@@ -21,6 +23,11 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         GameLaunch.Set(host, options);
+
+        // Systems come into being on first use, and the tween system makes its spare tweens then: made now, in the
+        // order the first screen would make them, the first pop in play allocates nothing.
+        host.GetSystem<UiSystem>();
+        host.GetSystem<TweenSystem>();
         var sceneName = options.Scene;
         GameContent.Register(host);
         if (options.Stretch is > 1 and var times)

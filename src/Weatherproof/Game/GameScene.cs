@@ -149,6 +149,7 @@ public class GameScene : Behaviour
         // The level, its stocked pieces and the pools are all built now: the drawing lists get room for all of them.
         Host.GetSystem<RenderWorld>().ReserveForScene();
         NearHooks.Of(Host).ReserveForScene();
+        Host.ReserveForRenewal();
     }
 
     protected override void OnDestroyed()

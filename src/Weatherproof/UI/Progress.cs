@@ -36,7 +36,8 @@ public class Progress : Behaviour
     // The eases under way, oldest first. They are stepped by one routine of the bar rather than one routine each:
     // a report every frame would otherwise cost a routine per frame. Stepping oldest first keeps the newest ease's
     // value, as separate routines started in that order would.
-    private readonly List<FillEase> _eases = new();
+    // Room for 0.3 s of reports at several hundred frames a second, so a faster frame rate grows nothing in play.
+    private readonly List<FillEase> _eases = new(256);
     private RoutineHandle? _stepper;
 
     /// <summary>Writes the current and the next level number.</summary>

@@ -53,7 +53,13 @@ public class Clothing : Behaviour
     private readonly Action _landed;
     private CharacterControl? _wearer;
 
-    public Clothing() => _landed = Landed;
+    public Clothing()
+    {
+        _landed = Landed;
+
+        // Bound while the level is built: the first pick-up of a run looks up nothing.
+        PrepareCallLater(nameof(ItemDestroy));
+    }
 
     /// <summary>Shows the suits-marker when <paramref name="isright"/>, else the does-not-suit marker.</summary>
     public void IninTrueOrFalse(bool isright)

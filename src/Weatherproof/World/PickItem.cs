@@ -31,7 +31,13 @@ public class PickItem : Behaviour
     private readonly PickupSensor _sensor = new();
     private readonly Action _landed;
 
-    public PickItem() => _landed = PickedUp;
+    public PickItem()
+    {
+        _landed = PickedUp;
+
+        // Bound while the level is built: the first pick-up of a run looks up nothing.
+        PrepareCallLater(nameof(ItemDestroy));
+    }
 
     protected override void OnFrame()
     {
