@@ -500,10 +500,11 @@ public sealed class RaylibPlatform : IPlatform
         var vertices = (batch.VerticesDrawn + chunks.VerticesDrawn) / (double)measured;
         var staticDraws = chunks.DrawCalls / (double)measured;
         var staticVertices = chunks.VerticesDrawn / (double)measured;
+        var keptVertices = batch.VerticesKept / (double)measured;
         var held = _scene.Static;
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them) ({window})"));
+            $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them), of the others {keptVertices:F0} already in place from the frame before ({window})"));
     }
 
     private void Log(string line, bool isWarning)
