@@ -55,7 +55,13 @@ public static class Program
 
         // Before the options are read, so their compiling is played back too. A run that draws nothing shows no first
         // frame, and the list it noted is not kept.
-        using var profile = Array.IndexOf(args, "--headless") >= 0 ? null : StartupProfile.Begin(startup);
+        var isHeadless = Array.IndexOf(args, "--headless") >= 0;
+        using var profile = isHeadless ? null : StartupProfile.Begin(startup);
+        if (!isHeadless)
+        {
+            GraphicsLibraries.BeginLoading(startup);
+        }
+
         LaunchOptions options;
         try
         {
