@@ -61,6 +61,9 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
 
+    // With --bench: the bytes of the frames of play, after the level's own warm-up (see PlayBytes).
+    private readonly PlayBytes? _playBytes;
+
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
@@ -73,6 +76,8 @@ public sealed class RaylibPlatform : IPlatform
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
         _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
+        _playBytes = options.Bench ? new PlayBytes() : null;
+        NativeBindings.BindInBackground();
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
@@ -191,6 +196,11 @@ public sealed class RaylibPlatform : IPlatform
         if (_options.Frames is not null || _options.Bench)
         {
             host.Quitting += ReportFrames;
+        }
+
+        if (_playBytes is { } playBytes)
+        {
+            host.AfterFrame += () => playBytes.AfterFrame(host.FrameCount);
         }
 
         FitView();
@@ -401,6 +411,10 @@ public sealed class RaylibPlatform : IPlatform
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them) ({window})"));
+        if (_playBytes is not null)
+        {
+            _host.Log.Info(_playBytes.Describe());
+        }
     }
 
     private void Log(string line, bool isWarning)

@@ -18,11 +18,18 @@ internal sealed class ObjectRegistry
     private readonly List<Behaviour> _quitHooks = new();
     private readonly List<Behaviour> _pendingFirstFrame = new();
     private readonly List<Behaviour> _firstFrameBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<SceneObject> _destroyBatch = new();
-    private readonly List<Component> _componentBatch = new();
+
+    // Room for the destructions of a busy frame (picked pieces, spent prints), so asking for one grows nothing in play.
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(64);
+    private readonly List<SceneObject> _destroyBatch = new(64);
+    private readonly List<Component> _componentBatch = new(64);
     private readonly List<Component> _renewing = new(256);
+
+    // A lambda's delegate is made at its first call; made with the registry, the first renewal or compaction in play
+    // allocates nothing.
+    private readonly Comparison<Component> _bySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+    private readonly Predicate<Behaviour> _isDestroyed = static b => b.IsDestroyed;
     private readonly Behaviour _vacated = new VacatedHook { IsDestroyed = true };
     private readonly List<SceneObject> _underConstruction = new();
     private long _sequence;
@@ -143,7 +150,7 @@ internal sealed class ObjectRegistry
 
         _renewing.Clear();
         GatherComponents(root, _renewing);
-        _renewing.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        _renewing.Sort(_bySequence);
         for (var i = 0; i < _renewing.Count; i++)
         {
             var component = _renewing[i];
@@ -725,10 +732,10 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        _physicsHooks.RemoveAll(static b => b.IsDestroyed);
-        _frameHooks.RemoveAll(static b => b.IsDestroyed);
-        _lateHooks.RemoveAll(static b => b.IsDestroyed);
-        _quitHooks.RemoveAll(static b => b.IsDestroyed);
+        _physicsHooks.RemoveAll(_isDestroyed);
+        _frameHooks.RemoveAll(_isDestroyed);
+        _lateHooks.RemoveAll(_isDestroyed);
+        _quitHooks.RemoveAll(_isDestroyed);
         _hasDeadHooks = false;
     }
 

@@ -1,5 +1,6 @@
 using Weatherproof.Character;
 using Weatherproof.Engine.Core;
+using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.Timing;
 
@@ -146,8 +147,9 @@ public class GameScene : Behaviour
         InitObjectPool();
         ChangeBgColor((int)ClothingType.None);
 
-        // The level, its stocked pieces and the pools are all built now: the drawing lists get room for all of them.
+        // The level, its stocked pieces and the pools are all built now: the drawing and collider lists get room for all of them.
         Host.GetSystem<RenderWorld>().ReserveForScene();
+        PhysicsWorld.Of(Host).ReserveForScene();
         NearHooks.Of(Host).ReserveForScene();
         Host.ReserveForRenewal();
     }
