@@ -216,7 +216,7 @@ public sealed class PhysicsWorld : HostSystem
         }
 
         collider.IsInWorld = false;
-        _colliders.Remove(collider);
+        RemoveFirst(_colliders, collider);
         TakeOutOfBroadPhase(collider);
         _isBodyListStale = true;
     }
@@ -343,6 +343,22 @@ public sealed class PhysicsWorld : HostSystem
         c.SortIndex = index;
     }
 
+    /// <summary>
+    /// As <see cref="List{T}.Remove"/>, by reference: the list's own search makes the runtime's equality comparer for
+    /// colliders at its first use (88 bytes), which would come with the first collider to leave in play.
+    /// </summary>
+    private static void RemoveFirst(List<Collider> colliders, Collider collider)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i], collider))
+            {
+                colliders.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void TakeOutOfBroadPhase(Collider c)
     {
         switch (c.BroadPhase)
@@ -356,7 +372,7 @@ public sealed class PhysicsWorld : HostSystem
 
                 break;
             case BroadPhaseList.Long:
-                _long.Remove(c);
+                RemoveFirst(_long, c);
                 break;
         }
 
