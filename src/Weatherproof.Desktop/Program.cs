@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startup = new StartupTimeline();
         if (args.Length > 0 && args[0] == ImageCheck.Flag)
         {
             return ImageCheck.Run(args);
@@ -43,7 +44,7 @@ public static class Program
 
         if (args.Length > 0 && args[0] == BareBench.Flag)
         {
-            return BareBench.Run(args);
+            return BareBench.Run(args, startup);
         }
 
         if (args.Length > 0 && args[0] == WindowIconImage.Flag)
@@ -51,6 +52,9 @@ public static class Program
             return WindowIconImage.Run(args);
         }
 
+        // Before the options are read, so their compiling is played back too. A run that draws nothing shows no first
+        // frame, and the list it noted is not kept.
+        using var profile = Array.IndexOf(args, "--headless") >= 0 ? null : StartupProfile.Begin(startup);
         LaunchOptions options;
         try
         {
@@ -102,7 +106,8 @@ public static class Program
 
         try
         {
-            return Run(options, replay);
+            startup.Mark("options");
+            return Run(options, replay, startup, options.Headless ? null : profile);
         }
         catch (DataFolderInUseException error)
         {
@@ -116,7 +121,7 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options, Replay? replay)
+    private static int Run(LaunchOptions options, Replay? replay, StartupTimeline startup, StartupProfile? profile)
     {
         IPlatform platform;
         Action requestQuit;
@@ -129,7 +134,7 @@ public static class Program
         }
         else
         {
-            var window = RaylibPlatform.Open(options);
+            var window = RaylibPlatform.Open(options, startup, profile);
             platform = window;
             requestQuit = window.RequestQuit;
         }
@@ -144,6 +149,7 @@ public static class Program
         try
         {
             using var host = CreateHost(platform, options, replay);
+            startup.Mark("host");
 
             if (options.Level is { } level)
             {
@@ -175,10 +181,13 @@ public static class Program
                 return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
             }
 
+            startup.Mark("boot");
             if (recorder is not null)
             {
                 RecordTo(host, recorder, options);
             }
+
+            startup.Mark("recorder");
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
             if (player is not null)

@@ -19,7 +19,7 @@ public static partial class BareBench
 {
     public const string Flag = "--bare-bench";
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args, StartupTimeline startup)
     {
         if (args.Count is 4 or 5 && args[1] == "replay")
         {
@@ -28,7 +28,7 @@ public static partial class BareBench
 
         if (args.Count == 2 && args[1] == "window")
         {
-            return Window();
+            return Window(startup);
         }
 
         var pairs = 4;
@@ -147,14 +147,17 @@ public static partial class BareBench
     }
 
     /// <summary>The bar for start-up: a process that opens the same window and presents one frame.</summary>
-    private static int Window()
+    private static int Window(StartupTimeline startup)
     {
         OpenWindow();
+        startup.Mark("window");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        startup.Mark("first frame shown");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Bare window: first frame {ms:F0} ms after start"));
+        Console.WriteLine(startup.Describe());
         Raylib.CloseWindow();
         return 0;
     }

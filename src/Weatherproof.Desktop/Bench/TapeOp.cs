@@ -28,4 +28,5 @@ public enum TapeOp : byte
     UiBegin,
     UiEnd,
     Present,
+    Flush,
 }

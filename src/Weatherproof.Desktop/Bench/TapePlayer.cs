@@ -69,11 +69,13 @@ public sealed class TapePlayer : IDisposable
 
     public void Dispose()
     {
+        // Twice would free raylib's buffers twice and end the process.
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
         }
 
+        _meshes.Clear();
         _target.Dispose();
     }
 
@@ -220,6 +222,9 @@ public sealed class TapePlayer : IDisposable
                 break;
             case TapeOp.FlushImmediate:
                 Rlgl.DrawRenderBatchActive();
+                break;
+            case TapeOp.Flush:
+                GpuFlush.Now(null);
                 break;
             case TapeOp.Quad:
                 Raylib.DrawTexturePro(TextureOf(c.Texture), c.Rect, c.Dest, new Vector2(c.A.X, c.A.Y), c.A.Z, c.Tint);

@@ -30,19 +30,15 @@ internal static unsafe class MouseButtonEvents
 
     public static bool IsInstalled { get; private set; }
 
-    /// <summary>Puts the callback in front of raylib's; call once, after the window is open.</summary>
-    public static bool TryInstall(out string status)
+    /// <summary>
+    /// Finds the windowing functions in the raylib library: reading its symbol table takes a while, and needs no
+    /// window, so it can run on a worker thread while the window opens.
+    /// </summary>
+    public static Functions Locate()
     {
-        if (IsInstalled)
-        {
-            status = "Input: mouse button events already followed";
-            return true;
-        }
-
         if (!OperatingSystem.IsLinux() || !BitConverter.IsLittleEndian || IntPtr.Size != 8)
         {
-            status = "Input: mouse button events are not reachable on this system; buttons are read once a poll";
-            return false;
+            return new Functions(0, 0, "Input: mouse button events are not reachable on this system; buttons are read once a poll");
         }
 
         try
@@ -52,38 +48,53 @@ internal static unsafe class MouseButtonEvents
             var path = MappedFileOf(initWindow);
             if (path is null)
             {
-                status = "Input: the raylib library's file was not found among the process's mappings; buttons are read once a poll";
-                return false;
+                return new Functions(0, 0, "Input: the raylib library's file was not found among the process's mappings; buttons are read once a poll");
             }
 
             var symbols = ElfFunctions.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
             if (symbols.Count < 3)
             {
-                status = $"Input: {path} does not list its windowing functions; buttons are read once a poll";
-                return false;
+                return new Functions(0, 0, $"Input: {path} does not list its windowing functions; buttons are read once a poll");
             }
 
             var bias = initWindow - (nint)symbols["InitWindow"];
-            var currentContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = currentContext();
-            if (window == 0)
-            {
-                status = "Input: no window is current; buttons are read once a poll";
-                return false;
-            }
-
-            delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-            _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, (nint)ours);
-            IsInstalled = true;
-            status = "Input: every mouse button event is followed, so a click between two polls counts";
-            return true;
+            return new Functions(bias + (nint)symbols["glfwGetCurrentContext"], bias + (nint)symbols["glfwSetMouseButtonCallback"], null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
         {
-            status = $"Input: mouse button events could not be followed ({ex.Message}); buttons are read once a poll";
+            return new Functions(0, 0, $"Input: mouse button events could not be followed ({ex.Message}); buttons are read once a poll");
+        }
+    }
+
+    /// <summary>Puts the callback in front of raylib's; call once, after the window is open, on its thread.</summary>
+    public static bool TryInstall(Functions functions, out string status)
+    {
+        if (IsInstalled)
+        {
+            status = "Input: mouse button events already followed";
+            return true;
+        }
+
+        if (functions.Problem is { } problem)
+        {
+            status = problem;
             return false;
         }
+
+        var currentContext = (delegate* unmanaged[Cdecl]<nint>)functions.CurrentContext;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)functions.SetMouseButtonCallback;
+        var window = currentContext();
+        if (window == 0)
+        {
+            status = "Input: no window is current; buttons are read once a poll";
+            return false;
+        }
+
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
+        _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, (nint)ours);
+        IsInstalled = true;
+        status = "Input: every mouse button event is followed, so a click between two polls counts";
+        return true;
     }
 
     /// <summary>Sets the flags of the buttons pressed and released since the last call, and forgets them.</summary>
@@ -145,6 +156,9 @@ internal static unsafe class MouseButtonEvents
 
         return null;
     }
+
+    /// <summary>Where the windowing functions were found; when they were not, <see cref="Problem"/> is the status line saying why.</summary>
+    public readonly record struct Functions(nint CurrentContext, nint SetMouseButtonCallback, string? Problem);
 
     /// <summary>Function symbols of a 64-bit little-endian ELF file's symbol table.</summary>
     private static class ElfFunctions

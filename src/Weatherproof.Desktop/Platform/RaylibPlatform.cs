@@ -60,6 +60,8 @@ public sealed class RaylibPlatform : IPlatform
     private bool _isDisposed;
     private bool _isPacedByPolling;
     private readonly DrawTape? _tape;
+    private StartupTimeline? _timeline;
+    private readonly StartupProfile? _compile;
 
     // With --bench: the bytes of the frames of play, after the level's own warm-up (see PlayBytes).
     private readonly PlayBytes? _playBytes;
@@ -67,9 +69,11 @@ public sealed class RaylibPlatform : IPlatform
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
-    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs)
+    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs, StartupTimeline timeline, StartupProfile? compile)
     {
         _options = options;
+        _timeline = timeline;
+        _compile = compile;
         _assets = assets;
         _isViewFromReplay = options.ReplayPath is not null;
 
@@ -79,6 +83,7 @@ public sealed class RaylibPlatform : IPlatform
         _playBytes = options.Bench ? new PlayBytes() : null;
         NativeBindings.BindInBackground();
         _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
+        timeline.Mark("audio device");
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
         var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -99,7 +104,7 @@ public sealed class RaylibPlatform : IPlatform
 
         _startupLines.Add(string.Create(
             CultureInfo.InvariantCulture,
-            $"Window: open after {windowMs:F0} ms; sprites painted in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
+            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
         _startupLines.Add(_audio.Status);
         foreach (var (face, text, codepoint) in assets.Fonts.FindMissing())
         {
@@ -128,11 +133,19 @@ public sealed class RaylibPlatform : IPlatform
     /// threads while the window opens. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
     /// </summary>
     /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
-    public static RaylibPlatform Open(LaunchOptions options)
+    /// <param name="compile">Has what start-up calls compiled ahead; the platform tells it when the first frame is shown, and stops it.</param>
+    public static RaylibPlatform Open(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile)
     {
         var startup = Stopwatch.StartNew();
-        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder);
-        var icon = Task.Run(WindowIcon.PaintPixels);
+        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
+        var icon = Task.Run(() =>
+        {
+            var pixels = WindowIcon.PaintPixels();
+            timeline.MarkWorker("icon");
+            return pixels;
+        });
+        var buttonFunctions = Task.Run(MouseButtonEvents.Locate);
+        timeline.Mark("loading started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Running on while minimised lets the game see the minimising and pause.
@@ -146,16 +159,20 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            compile?.Dispose();
             throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
         }
 
+        timeline.Mark("window");
         WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
+        timeline.Mark("icon set");
 
         // Esc belongs to the game (it closes the topmost panel), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : 60);
         var windowMs = startup.Elapsed.TotalMilliseconds;
-        var hasButtonEvents = MouseButtonEvents.TryInstall(out var buttonStatus);
+        var hasButtonEvents = MouseButtonEvents.TryInstall(buttonFunctions.GetAwaiter().GetResult(), out var buttonStatus);
+        timeline.Mark("button events");
         var isPacedByPolling = !hasButtonEvents && !options.Bench;
         if (isPacedByPolling)
         {
@@ -168,12 +185,15 @@ public sealed class RaylibPlatform : IPlatform
 
         try
         {
-            var platform = new RaylibPlatform(options, loading.Finish(), windowMs) { _isPacedByPolling = isPacedByPolling };
+            var assets = loading.Finish();
+            var platform = new RaylibPlatform(options, assets, windowMs, timeline, compile) { _isPacedByPolling = isPacedByPolling };
             platform._startupLines.Add(buttonStatus);
+            timeline.Mark("platform");
             return platform;
         }
         catch
         {
+            compile?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -218,6 +238,10 @@ public sealed class RaylibPlatform : IPlatform
 
         _lastFrameStart = now;
         _frame++;
+        if (_frame == 1)
+        {
+            _timeline?.Mark("first frame begins");
+        }
         if (_frame == WarmUpFrames)
         {
             _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -252,14 +276,17 @@ public sealed class RaylibPlatform : IPlatform
             _tape.BeginFrame();
         }
 
+        _timeline?.Mark("game's first frame");
         var world = _world ?? host.GetSystem<RenderWorld>();
         var ui = _uiSystem ?? host.GetSystem<UiSystem>();
         _scene.Draw(world, _target, (float)host.Clock.Time);
+        _timeline?.Mark("scene drawn");
 
+        // Laid out while the GPU still draws the picture, which the present below waits for.
+        ui.BuildDrawList(_items);
         Raylib.BeginDrawing();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _target.Width, _target.Height);
         _target.Present(box, Bars, _assets.Antialias);
-        ui.BuildDrawList(_items);
         _ui.Draw(_items, box, _target.Width, _target.Height);
 
         // The run's last frame: the frame limit is reached, or the window is closing and this is the final draw.
@@ -284,6 +311,13 @@ public sealed class RaylibPlatform : IPlatform
         if (_frame == 1)
         {
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (_timeline is { } timeline)
+            {
+                timeline.Mark("first frame shown");
+                host.Log.Info(timeline.Describe());
+                _timeline = null;
+                _compile?.FirstFrameShown();
+            }
         }
 
         if (_frame >= WarmUpFrames)
@@ -321,6 +355,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _isDisposed = true;
+        _compile?.Dispose();
         _assets.Fonts.Display.GlyphMissing -= ReportMissingGlyph;
         _assets.Fonts.Cjk.GlyphMissing -= ReportMissingGlyph;
         _audio.Dispose();

@@ -290,6 +290,9 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
         Static.Refresh(mask);
         StaticBatches.Draw(_frustum);
+
+        // The chunks hold most of what covers the picture: the GPU draws them while the rest is gathered and batched.
+        GpuFlush.Now(Tape);
         var chunks = Static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {

@@ -14,11 +14,12 @@ public sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, AtlasSprite> _byName;
     private bool _isDisposed;
 
-    private SpriteLibrary(Texture2D texture, IReadOnlyList<AtlasSprite> sprites, TimeSpan paintTime)
+    private SpriteLibrary(Texture2D texture, IReadOnlyList<AtlasSprite> sprites, TimeSpan paintTime, bool isFromCache)
     {
         Texture = texture;
         Sprites = sprites;
         PaintTime = paintTime;
+        IsFromCache = isFromCache;
         _byName = new Dictionary<string, AtlasSprite>(StringComparer.Ordinal);
         foreach (var sprite in sprites)
         {
@@ -33,8 +34,11 @@ public sealed class SpriteLibrary : IDisposable
 
     public IReadOnlyList<AtlasSprite> Sprites { get; }
 
-    /// <summary>How long painting and packing took on the CPU (before upload).</summary>
+    /// <summary>How long painting and packing took on the CPU (before upload), or reading the kept atlas.</summary>
     public TimeSpan PaintTime { get; }
+
+    /// <summary>True when the atlas was read from the cache rather than painted.</summary>
+    public bool IsFromCache { get; }
 
     public AtlasSprite this[string name] => _byName.TryGetValue(name, out var sprite)
         ? sprite
@@ -75,7 +79,7 @@ public sealed class SpriteLibrary : IDisposable
             sprites.Add(new AtlasSprite(place.Name, source, place.Border, place.Padding));
         }
 
-        return new SpriteLibrary(texture, sprites, atlas.PaintTime);
+        return new SpriteLibrary(texture, sprites, atlas.PaintTime, atlas.IsFromCache);
     }
 
     /// <summary>Where <paramref name="sprite"/> sits in the atlas as texture coordinates: offset (x, y) and size (z, w).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Weatherproof.Engine.Core;
 using Weatherproof.Engine.Rendering;
 
 namespace Weatherproof.Graphics.Rendering;
@@ -119,8 +120,12 @@ public sealed class StaticChunk
     /// <summary>A renderer as it was when its vertices were written, to tell when it no longer is.</summary>
     internal sealed class Member
     {
+        // Held directly, so the check each frame reads what it compares without going through the renderer.
+        private readonly Transform _transform;
+        private readonly SceneObject _owner;
         private readonly int _transformVersion;
         private readonly int _materialsVersion;
+        private readonly Material[] _materials;
         private readonly int[] _materialVersions;
         private readonly MeshShape _shape;
         private readonly Mesh? _mesh;
@@ -138,12 +143,16 @@ public sealed class StaticChunk
             Role = ShadowRoles.Of(renderer, world);
             VertexCount = source.VertexCount * surfaces.Length;
             IndexCount = source.Indices.Length / 3 * 3 * surfaces.Length;
-            _transformVersion = renderer.Transform.Version;
+            _owner = renderer.SceneObject;
+            _transform = _owner.Transform;
+            _transformVersion = _transform.Version;
             _materialsVersion = renderer.MaterialsVersion;
             var materials = renderer.SharedMaterials;
+            _materials = new Material[materials.Count];
             _materialVersions = new int[materials.Count];
             for (var i = 0; i < _materialVersions.Length; i++)
             {
+                _materials[i] = materials[i];
                 _materialVersions[i] = materials[i].Version;
             }
 
@@ -175,20 +184,16 @@ public sealed class StaticChunk
         {
             var r = Renderer;
             if (!r.IsAlive || !r.IsActiveAndEnabled || !r.IsStatic || r.IsSkyBackground
-                || r.Transform.Version != _transformVersion || r.MaterialsVersion != _materialsVersion
+                || _transform.Version != _transformVersion || r.MaterialsVersion != _materialsVersion
                 || r.Shape != _shape || !ReferenceEquals(r.Mesh, _mesh) || (_mesh is not null && _mesh.Version != _meshVersion)
-                || r.CastShadow != _castShadow || r.SceneObject.Layer != _layer || (cullingMask & (1 << _layer)) == 0)
+                || r.CastShadow != _castShadow || _owner.Layer != _layer || (cullingMask & (1 << _layer)) == 0)
             {
                 return false;
             }
 
-            var materials = r.SharedMaterials;
-            if (materials.Count != _materialVersions.Length)
-            {
-                return false;
-            }
-
-            for (var i = 0; i < _materialVersions.Length; i++)
+            // The slots hold these materials for as long as the renderer's materials version stands.
+            var materials = _materials;
+            for (var i = 0; i < materials.Length; i++)
             {
                 if (materials[i].Version != _materialVersions[i])
                 {

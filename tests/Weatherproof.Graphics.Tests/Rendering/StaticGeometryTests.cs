@@ -79,8 +79,9 @@ public sealed class StaticGeometryTests : IDisposable
     }
 
     public static TheoryData<string> Changes => new(
-        "moved", "parent moved", "material changed", "slot replaced", "shape changed", "disabled", "object deactivated",
-        "destroyed", "no longer static", "shadow asked for", "layer the camera does not see");
+        "moved", "parent moved", "material changed", "slot replaced", "own copy taken and changed", "slots set anew",
+        "shape changed", "disabled", "object deactivated", "destroyed", "no longer static", "shadow asked for",
+        "layer the camera does not see");
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -185,6 +186,12 @@ public sealed class StaticGeometryTests : IDisposable
                 break;
             case "slot replaced":
                 renderer.SharedMaterial = new Material("other", EngineColor.White);
+                break;
+            case "own copy taken and changed":
+                renderer.Material.SetFloat(Material.FrozenId, 0.5f);
+                break;
+            case "slots set anew":
+                renderer.SharedMaterials.SetAll(renderer.SharedMaterial, new Material("second", EngineColor.White));
                 break;
             case "shape changed":
                 renderer.Shape = MeshShape.Sphere;

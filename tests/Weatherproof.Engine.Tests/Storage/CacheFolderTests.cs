@@ -1,0 +1,65 @@
+using Weatherproof.Engine.Storage;
+
+namespace Weatherproof.Engine.Tests.Storage;
+
+public sealed class CacheFolderTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(CacheSystem.Unix, "/x/cache", "/home/p", null, "/x/cache/Weatherproof")]
+    [InlineData(CacheSystem.Unix, null, "/home/p", null, "/home/p/.cache/Weatherproof")]
+    [InlineData(CacheSystem.Unix, "", "/home/p", null, "/home/p/.cache/Weatherproof")]
+    [InlineData(CacheSystem.Unix, "relative/cache", "/home/p", null, "/home/p/.cache/Weatherproof")]
+    [InlineData(CacheSystem.Unix, null, null, null, null)]
+    [InlineData(CacheSystem.Unix, null, "", null, null)]
+    [InlineData(CacheSystem.Unix, null, "home/p", null, null)]
+    [InlineData(CacheSystem.Unix, "relative/cache", "home/p", null, null)]
+    [InlineData(CacheSystem.MacOS, "/x/cache", "/Users/p", null, "/Users/p/Library/Caches/Weatherproof")]
+    [InlineData(CacheSystem.MacOS, null, null, null, null)]
+    [InlineData(CacheSystem.Windows, "/x/cache", "/home/p", "/c/Users/p/AppData/Local", "/c/Users/p/AppData/Local/Weatherproof/Cache")]
+    [InlineData(CacheSystem.Windows, null, "/home/p", null, null)]
+    [InlineData(CacheSystem.Windows, null, "/home/p", "AppData", null)]
+    public void TheFolderFollowsTheSystemsRules(CacheSystem system, string? xdgCache, string? home, string? localAppData, string? expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = xdgCache, ["HOME"] = home, ["LOCALAPPDATA"] = localAppData };
+
+        var folder = CacheFolder.Locate(name => environment.GetValueOrDefault(name), system);
+
+        Assert.Equal(expected, folder);
+    }
+
+    [Fact]
+    public void ACacheFileIsReadOnlyWhenItIsARegularFileOfASaneSize()
+    {
+        var file = _folder.File("list");
+        File.WriteAllBytes(file, [1, 2, 3]);
+        Assert.Equal([1, 2, 3], CacheFolder.TryRead(file, maxBytes: 3)!);
+        Assert.Null(CacheFolder.TryRead(file, maxBytes: 2));
+        Assert.Null(CacheFolder.TryRead(_folder.File("missing"), maxBytes: 100));
+        Assert.Null(CacheFolder.TryRead(_folder.Path, maxBytes: 100));
+    }
+
+    [Fact]
+    public async Task AFifoReadsAsNoFileWithoutWaitingForAWriter()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = _folder.File("list");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        // The bound only keeps a reader that waits from stalling the run; it times nothing.
+        var reading = Task.Run(() => CacheFolder.TryRead(path, maxBytes: 100));
+        Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(1))));
+        Assert.Null(await reading);
+    }
+}
