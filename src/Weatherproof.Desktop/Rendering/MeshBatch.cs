@@ -12,6 +12,11 @@ namespace Weatherproof.Desktop.Rendering;
 /// translucent objects added back to front still come out right. Nothing is allocated per frame once the
 /// buffers a frame needs exist.
 /// </summary>
+/// <remarks>
+/// Most of what is added stands still from one frame to the next. Each buffer remembers what it was filled with; an
+/// object added with the same mesh, placement and surface at the same place in the buffer as last time is already
+/// there, so it is neither written nor sent again: a flush sends only the span that was written.
+/// </remarks>
 public sealed class MeshBatch : IDisposable
 {
     private readonly LitShader _shader;
@@ -21,10 +26,15 @@ public sealed class MeshBatch : IDisposable
     // from would make the driver wait for it. By the next frame every earlier draw is done.
     // Room for the buffers of a busy frame, so needing one more in play grows no list.
     private readonly List<Raylib_cs.Mesh> _buffers = new(32);
+    private readonly List<BatchContents> _filled = new(32);
     private int _current;
     private Raylib_cs.Mesh _mesh;
+    private BatchContents _contents = null!;
     private int _vertexCount;
     private int _indexCount;
+    private int _written;
+    private int _firstVertexWritten;
+    private int _firstIndexWritten;
     private bool _isDisposed;
 
     /// <param name="whiteUv">An atlas coordinate inside a pure white sprite, sampled by untextured objects.</param>
@@ -40,7 +50,18 @@ public sealed class MeshBatch : IDisposable
         VertexCapacity = vertexCapacity;
         IndexCapacity = vertexCapacity * 2 / 3 * 3;
         _buffers.Add(CreateBuffer());
+
+        // Made with the batch, so play never grows them: the first buffer takes a scene's objects, the next few its
+        // shadows, see-through objects and particles.
+        _filled.Add(new BatchContents(BatchContents.MostItems));
+        for (var i = 1; i < 8; i++)
+        {
+            _filled.Add(new BatchContents(256));
+        }
+
         _mesh = _buffers[0];
+        _contents = _filled[0];
+        StartBuffer();
     }
 
     /// <summary>Where the batches drawn are written as well, for the bare-loop bench; null when not capturing.</summary>
@@ -59,19 +80,23 @@ public sealed class MeshBatch : IDisposable
     /// <summary>Vertex buffers made so far (they are kept and reused every frame).</summary>
     public int BufferCount => _buffers.Count;
 
+    /// <summary>Vertices drawn since <see cref="ResetCounters"/> that were already in their buffer, as they were the frame before.</summary>
+    public long VerticesKept { get; private set; }
+
     /// <summary>Call once at the start of each frame, before the first <see cref="Add"/>.</summary>
     public void BeginFrame()
     {
         _current = 0;
         _mesh = _buffers[0];
-        _vertexCount = 0;
-        _indexCount = 0;
+        _contents = _filled[0];
+        StartBuffer();
     }
 
     public void ResetCounters()
     {
         DrawCalls = 0;
         VerticesDrawn = 0;
+        VerticesKept = 0;
     }
 
     /// <summary>
@@ -88,7 +113,16 @@ public sealed class MeshBatch : IDisposable
 
         // Reserving may draw what is pending and start the buffer afresh, so the counts are read after it.
         var vertices = Reserve(source.VertexCount, source.Indices.Length);
-        vertices.Write(source, glModel, surface, isInside, _whiteUv, _vertexCount, _indexCount);
+        if (_contents.Keep(new BatchItem(source, glModel, surface, isInside, _vertexCount, _indexCount)))
+        {
+            VerticesKept += source.VertexCount;
+        }
+        else
+        {
+            vertices.Write(source, glModel, surface, isInside, _whiteUv, _vertexCount, _indexCount);
+            MarkWritten();
+        }
+
         _vertexCount += source.VertexCount;
         _indexCount += source.Indices.Length / 3 * 3;
     }
@@ -100,6 +134,10 @@ public sealed class MeshBatch : IDisposable
     public void AddQuad(Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft, Vector4 uvRect, uint colour)
     {
         var vertices = Reserve(4, 6);
+
+        // Quads (shadows, particles) move every frame; nothing after one in this buffer is taken as kept.
+        MarkWritten();
+        _contents.AddQuad();
         var positions = vertices.Positions;
         var normals = vertices.Normals;
         var uvs = vertices.Uvs;
@@ -145,13 +183,20 @@ public sealed class MeshBatch : IDisposable
             return;
         }
 
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexVertices, _mesh.Vertices, _vertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexNormals, _mesh.Normals, _vertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertexCount * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexColors, _mesh.Colors, _vertexCount * 4, 0);
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTangents, _mesh.Tangents, _vertexCount * 4 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Raylib_cs.Mesh.VboIdIndexTexCoords2, _mesh.TexCoords2, _vertexCount * 2 * sizeof(float), 0);
-        Rlgl.UpdateVertexBufferElements(_mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indexCount * sizeof(ushort), 0);
+        if (_written > 0)
+        {
+            // From the first vertex and index written this frame to the end; what comes before is already there.
+            var v = _firstVertexWritten;
+            var n = _vertexCount - v;
+            Send(Raylib_cs.Mesh.VboIdIndexVertices, _mesh.Vertices, v, n, 3 * sizeof(float));
+            Send(Raylib_cs.Mesh.VboIdIndexNormals, _mesh.Normals, v, n, 3 * sizeof(float));
+            Send(Raylib_cs.Mesh.VboIdIndexTexCoords, _mesh.TexCoords, v, n, 2 * sizeof(float));
+            Send(Raylib_cs.Mesh.VboIdIndexColors, _mesh.Colors, v, n, 4);
+            Send(Raylib_cs.Mesh.VboIdIndexTangents, _mesh.Tangents, v, n, 4 * sizeof(float));
+            Send(Raylib_cs.Mesh.VboIdIndexTexCoords2, _mesh.TexCoords2, v, n, 2 * sizeof(float));
+            var i = _firstIndexWritten;
+            Rlgl.UpdateVertexBufferElements(_mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], (byte*)_mesh.Indices + (i * sizeof(ushort)), (_indexCount - i) * sizeof(ushort), i * sizeof(ushort));
+        }
 
         var pending = _mesh;
         pending.VertexCount = _vertexCount;
@@ -164,15 +209,20 @@ public sealed class MeshBatch : IDisposable
 
         DrawCalls++;
         VerticesDrawn += _vertexCount;
-        _vertexCount = 0;
-        _indexCount = 0;
+        _contents.End();
         _current++;
         if (_current == _buffers.Count)
         {
             _buffers.Add(CreateBuffer());
+            if (_filled.Count < _buffers.Count)
+            {
+                _filled.Add(new BatchContents(256));
+            }
         }
 
         _mesh = _buffers[_current];
+        _contents = _filled[_current];
+        StartBuffer();
     }
 
     public void Dispose()
@@ -190,6 +240,26 @@ public sealed class MeshBatch : IDisposable
 
         _buffers.Clear();
     }
+
+    private void StartBuffer()
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+        _written = 0;
+        _contents.Begin();
+    }
+
+    private void MarkWritten()
+    {
+        if (_written++ == 0)
+        {
+            _firstVertexWritten = _vertexCount;
+            _firstIndexWritten = _indexCount;
+        }
+    }
+
+    private unsafe void Send(int stream, void* data, int firstVertex, int count, int stride) =>
+        Raylib.UpdateMeshBuffer(_mesh, stream, (byte*)data + (firstVertex * stride), count * stride, firstVertex * stride);
 
     /// <summary>The buffer to write the next vertices and indices into, drawing what is pending first when they would not fit.</summary>
     private BatchVertices Reserve(int vertexCount, int indexCount)

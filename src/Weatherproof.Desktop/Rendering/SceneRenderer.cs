@@ -43,6 +43,11 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
     private ViewFrustum _frustum;
     private int _staticBuiltFor = -1;
 
+    // The renderers the chunks do not hold, in the world's order, made again when a renderer comes or goes, the
+    // chunks are built or one leaves them: on a long level most renderers are static and never looked at per frame.
+    private readonly List<MeshRenderer> _moving = new();
+    private (int Renderers, int Builds, int Left) _movingFor = (-1, -1, -1);
+
     /// <summary>Renderers left out since <see cref="ResetCounters"/> because they lay wholly outside the view.</summary>
     public long CulledCount { get; private set; }
 
@@ -218,12 +223,11 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         var batch = _assets.Batch;
         var mask = camera.CullingMask;
         DrawStatic(world, mask);
-        var renderers = world.Renderers;
-        for (var r = 0; r < renderers.Length; r++)
+        var renderers = MovingRenderers(world);
+        for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0
-                || (renderer.IsStatic && Static.Holds(renderer)))
+            if (renderer.IsSkyBackground || (mask & (1 << renderer.SceneObject.Layer)) == 0)
             {
                 continue;
             }
@@ -273,6 +277,29 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         }
     }
 
+    private List<MeshRenderer> MovingRenderers(RenderWorld world)
+    {
+        var key = (world.RenderersChanges, world.SceneBuilds, Static.LeftCount);
+        if (key == _movingFor)
+        {
+            return _moving;
+        }
+
+        _movingFor = key;
+        _moving.Clear();
+        var renderers = world.Renderers;
+        _moving.EnsureCapacity(renderers.Length);
+        foreach (var renderer in renderers)
+        {
+            if (!(renderer.IsStatic && Static.Holds(renderer)))
+            {
+                _moving.Add(renderer);
+            }
+        }
+
+        return _moving;
+    }
+
     private void DrawStatic(RenderWorld world, int mask)
     {
         if (world.SceneBuilds != _staticBuiltFor)
@@ -281,18 +308,22 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
             Static.Build(world.Renderers);
             StaticBatches.Load(Static);
 
-            // Every renderer of the level, awake or not, is at most one floor or caster and one translucent draw a
-            // slot: room for that now, so a renderer coming into view in play does not grow the lists.
+            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
+            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
+            // grow the lists.
+            _moving.EnsureCapacity(world.SceneRendererCount);
             EnsureRoom(ref _grounds, world.SceneRendererCount);
             EnsureRoom(ref _casters, world.SceneRendererCount);
             EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
         }
 
-        Static.Refresh(mask);
+        Static.Refresh(mask, _frustum, isSeen: true);
         StaticBatches.Draw(_frustum);
 
-        // The chunks hold most of what covers the picture: the GPU draws them while the rest is gathered and batched.
+        // The chunks hold most of what covers the picture: the GPU draws them while the rest is checked, gathered
+        // and batched.
         GpuFlush.Now(Tape);
+        Static.Refresh(mask, _frustum, isSeen: false);
         var chunks = Static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {

@@ -13,6 +13,9 @@ internal sealed class ComponentRegistry<T>
 
     public int Count => _items.Count;
 
+    /// <summary>Moves whenever an entry joins or leaves.</summary>
+    public int Changes { get; private set; }
+
     public ReadOnlySpan<T> Items => CollectionsMarshal.AsSpan(_items);
 
     public T this[int index] => _items[index];
@@ -29,6 +32,7 @@ internal sealed class ComponentRegistry<T>
         }
 
         _items.Insert(index, item);
+        Changes++;
     }
 
     public void Remove(T item)
@@ -37,6 +41,7 @@ internal sealed class ComponentRegistry<T>
         if (index < _items.Count && ReferenceEquals(_items[index], item))
         {
             _items.RemoveAt(index);
+            Changes++;
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class RenderWorld : HostSystem
 
     public ReadOnlySpan<MeshRenderer> Renderers => RendererList.Items;
 
+    /// <summary>Moves whenever a renderer joins or leaves <see cref="Renderers"/>, so a backend can keep lists made from it until then.</summary>
+    public int RenderersChanges => RendererList.Changes;
+
     public ReadOnlySpan<Camera> Cameras => CameraList.Items;
 
     public ReadOnlySpan<Light> Lights => LightList.Items;

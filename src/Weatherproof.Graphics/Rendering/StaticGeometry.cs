@@ -11,7 +11,7 @@ namespace Weatherproof.Graphics.Rendering;
 /// is one draw.
 /// </summary>
 /// <remarks>
-/// The mark is a promise the content makes, and <see cref="Refresh"/> checks it every frame: a renderer that has
+/// The mark is a promise the content makes, and <see cref="Refresh(int)"/> checks it every frame: a renderer that has
 /// moved, changed a material or stopped being drawn leaves its stretch (which is written again without it) and is
 /// drawn with the moving renderers from then on, so the picture is always what the scene holds. Renderers with a
 /// see-through material stay with the moving ones, which sort them.
@@ -98,23 +98,30 @@ public sealed class StaticGeometry
         var left = 0;
         for (var c = 0; c < _chunks.Count; c++)
         {
-            var chunk = _chunks[c];
-            var members = chunk.Members;
-            var hasChanged = false;
-            for (var m = members.Count - 1; m >= 0; m--)
-            {
-                if (!members[m].IsAsWritten(cullingMask))
-                {
-                    _held.Remove(members[m].Renderer);
-                    members.RemoveAt(m);
-                    hasChanged = true;
-                    left++;
-                }
-            }
+            left += Refresh(_chunks[c], cullingMask);
+        }
 
-            if (hasChanged)
+        LeftCount += left;
+        return left;
+    }
+
+    /// <summary>
+    /// As <see cref="Refresh(int)"/> for only the chunks whose box <paramref name="frustum"/> may show
+    /// (<paramref name="isSeen"/> true) or for only the others. The renderer checks what it is about to draw first and
+    /// the rest once that is on its way to the GPU, before it gathers the moving renderers, among which whatever left
+    /// a chunk out of view is then drawn. A chunk that a first call wrote again may be checked again by the second;
+    /// it is then found as written.
+    /// </summary>
+    public int Refresh(int cullingMask, in ViewFrustum frustum, bool isSeen)
+    {
+        var left = 0;
+        for (var c = 0; c < _chunks.Count; c++)
+        {
+            var chunk = _chunks[c];
+            var bounds = chunk.Bounds;
+            if (frustum.MayShow(bounds.Centre, bounds.Extents) == isSeen)
             {
-                chunk.Write(_whiteUv);
+                left += Refresh(chunk, cullingMask);
             }
         }
 
@@ -127,6 +134,28 @@ public sealed class StaticGeometry
         _chunks.Clear();
         _held.Clear();
         LeftCount = 0;
+    }
+
+    private int Refresh(StaticChunk chunk, int cullingMask)
+    {
+        var left = 0;
+        var members = chunk.Members;
+        for (var m = members.Count - 1; m >= 0; m--)
+        {
+            if (!members[m].IsAsWritten(cullingMask))
+            {
+                _held.Remove(members[m].Renderer);
+                members.RemoveAt(m);
+                left++;
+            }
+        }
+
+        if (left > 0)
+        {
+            chunk.Write(_whiteUv);
+        }
+
+        return left;
     }
 
     private StaticChunk.Member? MemberOf(MeshRenderer renderer)

@@ -28,6 +28,36 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void RenderersChangesMovesWhenARendererComesOrGoesAndOnlyThen()
+    {
+        using var host = TestHosts.Create();
+        var world = host.GetSystem<RenderWorld>();
+        var a = host.CreateObject("A").AddComponent<MeshRenderer>();
+        var b = host.CreateObject("B").AddComponent<MeshRenderer>();
+        var seen = world.RenderersChanges;
+
+        // Changes that leave the list as it is: a backend's lists made from it stay right.
+        a.Enabled = true;
+        a.Shape = MeshShape.Sphere;
+        a.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 3f);
+        host.RunFrame();
+        Assert.Equal(seen, world.RenderersChanges);
+
+        // Gone and back counts as well: a list made in between would lack it.
+        b.Enabled = false;
+        b.Enabled = true;
+        Assert.NotEqual(seen, world.RenderersChanges);
+        seen = world.RenderersChanges;
+
+        host.Destroy(a.SceneObject);
+        host.RunFrame();
+        Assert.NotEqual(seen, world.RenderersChanges);
+        seen = world.RenderersChanges;
+        host.CreateObject("C").AddComponent<MeshRenderer>();
+        Assert.NotEqual(seen, world.RenderersChanges);
+    }
+
+    [Fact]
     public void RenderersUnderAnInactiveParentAreNotListed()
     {
         using var host = TestHosts.Create();

@@ -115,6 +115,30 @@ public sealed class StaticGeometryTests : IDisposable
     }
 
     [Fact]
+    public void WhatMayShowIsCheckedFirstAndTheRestByTheSecondCallOnly()
+    {
+        var near = Box("near", new Vector3(0f, 0f, 5f));
+        var far = Box("far", new Vector3(0f, 0f, 30f));
+        var geometry = Geometry();
+        geometry.Build([near, far]);
+
+        // Everything within 10 units of the origin is in view.
+        var view = ViewFrustum.Of(Matrix4x4.CreateScale(0.1f));
+        near.Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+        far.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
+
+        Assert.Equal(1, geometry.Refresh(cullingMask: -1, view, isSeen: true));
+        Assert.False(geometry.Holds(near));
+        Assert.True(geometry.Holds(far));
+
+        // What moved into view from a chunk out of it is let go before the moving renderers are gathered.
+        Assert.Equal(1, geometry.Refresh(cullingMask: -1, view, isSeen: false));
+        Assert.False(geometry.Holds(far));
+        Assert.Equal(2, geometry.LeftCount);
+        Assert.Equal(0, geometry.Refresh(cullingMask: -1));
+    }
+
+    [Fact]
     public void AStretchOverTheVertexLimitIsSplitInOrder()
     {
         var box = MeshSource.FromShape(MeshShape.Box);
