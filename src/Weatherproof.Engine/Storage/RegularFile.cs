@@ -127,7 +127,8 @@ internal static class RegularFile
                 },
                 maxBytes,
                 out bytes,
-                out problem);
+                out problem,
+                sizeHint: size);
         }
         catch (IOException ex)
         {
@@ -136,11 +137,16 @@ internal static class RegularFile
         }
     }
 
-    /// <summary>Reads until the end or one byte past the cap, whichever comes first.</summary>
-    private static FileReadOutcome ReadCapped(SpanReader read, int maxBytes, out byte[] bytes, out string problem)
+    /// <summary>
+    /// Reads until the end or one byte past the cap, whichever comes first. With the size the file said it had, the
+    /// bytes go straight into an array of that size (a cache file is megabytes; growing a buffer to it copied it many
+    /// times over); a file that grew since is still read to its end or the cap.
+    /// </summary>
+    private static FileReadOutcome ReadCapped(SpanReader read, int maxBytes, out byte[] bytes, out string problem, long sizeHint = -1)
     {
-        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        var buffer = new byte[sizeHint is >= 0 && sizeHint <= maxBytes ? (int)sizeHint : Math.Min(maxBytes + 1, 64 * 1024)];
         var length = 0;
+        Span<byte> probe = stackalloc byte[1];
         while (true)
         {
             if (length == buffer.Length)
@@ -152,7 +158,15 @@ internal static class RegularFile
                     return FileReadOutcome.Unreadable;
                 }
 
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
+                // Full: one more byte says whether the file goes on.
+                if (read(probe) == 0)
+                {
+                    break;
+                }
+
+                Array.Resize(ref buffer, Math.Max(Math.Min(buffer.Length * 2, maxBytes + 1), length + 1));
+                buffer[length++] = probe[0];
+                continue;
             }
 
             var n = read(buffer.AsSpan(length));
@@ -171,7 +185,7 @@ internal static class RegularFile
             return FileReadOutcome.Unreadable;
         }
 
-        bytes = buffer.AsSpan(0, length).ToArray();
+        bytes = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
         problem = string.Empty;
         return FileReadOutcome.Read;
     }
