@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Weatherproof.Content;
 using Weatherproof.Content.AutoPlay;
@@ -125,6 +126,7 @@ public static class Program
     {
         IPlatform platform;
         Action requestQuit;
+        RaylibPlatform? window = null;
         if (options.Headless)
         {
             var headless = new HeadlessPlatform();
@@ -134,7 +136,7 @@ public static class Program
         }
         else
         {
-            var window = RaylibPlatform.Open(options, startup, profile);
+            window = RaylibPlatform.Create(options, startup, profile);
             platform = window;
             requestQuit = window.RequestQuit;
         }
@@ -148,45 +150,21 @@ public static class Program
         Console.CancelKeyPress += onCancel;
         try
         {
-            using var host = CreateHost(platform, options, replay);
-            startup.Mark("host");
-
-            if (options.Level is { } level)
+            var booted = window is null ? BootOrDispose(platform, options, replay, requestQuit, startup) : BootWhileTheWindowOpens(window, options, replay, requestQuit, startup);
+            using var host = booted.Host;
+            if (booted.Error is { } error)
             {
-                host.Settings.SetInt(G.LEVEL, level);
+                if (error is ArgumentException && options.Scene is { } name && !host.Scenes.Contains(name))
+                {
+                    host.Quit();
+                    var known = string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal));
+                    return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
+                }
+
+                ExceptionDispatchInfo.Throw(error);
             }
 
-            // Every run is recorded from its first frame, with the settings it starts with; a replay is played instead.
-            var recorder = replay is null ? ReplayRecorder.Start(host, options) : null;
-            var player = replay is null ? null : ReplayPlayer.Start(host, replay);
-            if (player is not null)
-            {
-                player.Ended += requestQuit;
-            }
-
-            GalleryContent.Register(host);
-            if (options.Headless && options.Frames is null)
-            {
-                host.Log.Info("Headless: running until Ctrl+C (use --frames N to stop on its own)");
-            }
-
-            try
-            {
-                GameBoot.Start(host, options);
-            }
-            catch (ArgumentException) when (options.Scene is { } name && !host.Scenes.Contains(name))
-            {
-                host.Quit();
-                var known = string.Join(", ", host.Scenes.Names.Order(StringComparer.Ordinal));
-                return BadArguments($"--scene: no scene named \"{name}\"; known scenes: {known}");
-            }
-
-            startup.Mark("boot");
-            if (recorder is not null)
-            {
-                RecordTo(host, recorder, options);
-            }
-
+            var (recorder, player) = (booted.Recorder, booted.Player);
             startup.Mark("recorder");
 
             host.RunUntilQuit(options.Frames ?? long.MaxValue);
@@ -215,6 +193,114 @@ public static class Program
         }
     }
 
+    /// <summary>The host, booted, with what records or replays the run; <see cref="Error"/> is what booting threw once the host was made.</summary>
+    private sealed record Booted(EngineHost Host, ReplayRecorder? Recorder, ReplayPlayer? Player, Exception? Error);
+
+    /// <summary>
+    /// Makes the host and boots the game on a worker thread while this one opens the window: the game's own start
+    /// needs no window, and the window's opening is most of the wait. Errors come out as they would one after the
+    /// other: the window's first, then the host's.
+    /// </summary>
+    private static Booted BootWhileTheWindowOpens(RaylibPlatform window, LaunchOptions options, Replay? replay, Action requestQuit, StartupTimeline startup)
+    {
+        var booting = Task.Run(() => Boot(window, options, replay, requestQuit, startup));
+        try
+        {
+            window.OpenWindow();
+        }
+        catch
+        {
+            // The booting host holds the data folder; it lets go before the window's error ends the run.
+            ((Task)booting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (booting.IsCompletedSuccessfully)
+            {
+                booting.Result.Host.Dispose();
+            }
+            else
+            {
+                window.Dispose();
+            }
+
+            throw;
+        }
+
+        Booted booted;
+        try
+        {
+            booted = booting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // No host was made to own the window; it is still ours to close.
+            window.Dispose();
+            throw;
+        }
+
+        // The frames run on this thread from now on.
+        booted.Host.MakeCurrent();
+        window.Join();
+        startup.Mark("host joined");
+        return booted;
+    }
+
+    private static Booted BootOrDispose(IPlatform platform, LaunchOptions options, Replay? replay, Action requestQuit, StartupTimeline startup)
+    {
+        try
+        {
+            return Boot(platform, options, replay, requestQuit, startup);
+        }
+        catch
+        {
+            // The host owns the platform once made; until then it is ours to close.
+            platform.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Makes the host and starts the game in it. Nothing here may touch the window: it may still be opening.</summary>
+    private static Booted Boot(IPlatform platform, LaunchOptions options, Replay? replay, Action requestQuit, StartupTimeline startup)
+    {
+        var host = CreateHost(platform, options, replay);
+        startup.MarkWorker("host");
+        ReplayRecorder? recorder = null;
+        ReplayPlayer? player = null;
+        try
+        {
+            if (options.Level is { } level)
+            {
+                host.Settings.SetInt(G.LEVEL, level);
+            }
+
+            // Every run is recorded from its first frame, with the settings it starts with; a replay is played instead.
+            recorder = replay is null ? ReplayRecorder.Start(host, options) : null;
+            player = replay is null ? null : ReplayPlayer.Start(host, replay);
+            if (player is not null)
+            {
+                player.Ended += requestQuit;
+            }
+
+            GalleryContent.Register(host);
+            if (options.Headless && options.Frames is null)
+            {
+                host.Log.Info("Headless: running until Ctrl+C (use --frames N to stop on its own)");
+            }
+
+            GameBoot.Start(host, options);
+            startup.MarkWorker("boot");
+            if (recorder is not null)
+            {
+                RecordTo(host, recorder, options);
+            }
+
+            return new Booted(host, recorder, player, null);
+        }
+        catch (Exception error)
+        {
+            // Handed over rather than thrown here: the host, and the window with it, are closed on the frames' thread.
+            return new Booted(host, recorder, player, error);
+        }
+    }
+
     /// <summary>Where the run's replay goes: the data folder's last-run.replay (the one before kept) and --record's file.</summary>
     private static void RecordTo(EngineHost host, ReplayRecorder recorder, LaunchOptions options)
     {
@@ -240,36 +326,27 @@ public static class Program
     private static EngineHost CreateHost(IPlatform platform, LaunchOptions options, Replay? replay)
     {
         var firstLine = $"{GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.FrameworkDescription})";
-        try
+        if (replay is not null)
         {
-            if (replay is not null)
-            {
-                // A replay keeps nothing: its settings are the recorded ones, in memory, and the player's folder is left alone.
-                return new EngineHost(platform, ReplayPlayer.HostOptionsFor(replay, firstLogLine: firstLine));
-            }
-
-            var folder = DataFolder.Locate(options.DataDir, out var problem);
-            if (problem is not null)
-            {
-                Console.Error.WriteLine($"Weatherproof: {problem}");
-            }
-
-            return new EngineHost(platform, new HostOptions
-            {
-                DataFolder = folder,
-
-                // A run without --seed still gets one, so its replay can draw the same numbers.
-                Seed = options.Seed ?? Random.Shared.Next(),
-                CatchHookExceptions = true,
-                FirstLogLine = firstLine,
-            });
+            // A replay keeps nothing: its settings are the recorded ones, in memory, and the player's folder is left alone.
+            return new EngineHost(platform, ReplayPlayer.HostOptionsFor(replay, firstLogLine: firstLine));
         }
-        catch
+
+        var folder = DataFolder.Locate(options.DataDir, out var problem);
+        if (problem is not null)
         {
-            // The host owns the platform once made; until then the window is ours to close.
-            platform.Dispose();
-            throw;
+            Console.Error.WriteLine($"Weatherproof: {problem}");
         }
+
+        return new EngineHost(platform, new HostOptions
+        {
+            DataFolder = folder,
+
+            // A run without --seed still gets one, so its replay can draw the same numbers.
+            Seed = options.Seed ?? Random.Shared.Next(),
+            CatchHookExceptions = true,
+            FirstLogLine = firstLine,
+        });
     }
 
     private static int BadArguments(string problem)

@@ -34,18 +34,23 @@ public sealed class RaylibPlatform : IPlatform
     private static readonly RlColor Bars = new(12, 16, 28, 255);
 
     private readonly LaunchOptions _options;
-    private readonly RenderAssets _assets;
+    private readonly RenderAssets.Loading _loading;
+    private readonly Task<MouseButtonEvents.Functions> _buttonFunctions;
+    private readonly Stopwatch _opening = Stopwatch.StartNew();
+    private RenderAssets _assets = null!;
     private readonly RaylibInputSource _input = new();
     private readonly IInputSource _inputSource;
-    private readonly RaylibAudioDevice _audio;
+    private readonly Lock _audioGate = new();
+    private RaylibAudioDevice? _audio;
     private readonly GamepadHaptics _haptics = new();
-    private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<string> _startupLines = new();
+    private string _windowLine = string.Empty;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameTimes _frameTimes;
-    private PortraitTarget _target;
+    private PortraitTarget _target = null!;
     private EngineHost? _host;
     private RenderWorld? _world;
     private UiSystem? _uiSystem;
@@ -59,31 +64,144 @@ public sealed class RaylibPlatform : IPlatform
     private volatile bool _isQuitAsked;
     private bool _isDisposed;
     private bool _isPacedByPolling;
-    private readonly DrawTape? _tape;
+    private bool _isWindowOpen;
+    private bool _isJoined;
+    private DrawTape? _tape;
     private StartupTimeline? _timeline;
+
+    // Painted once the first frame is shown and set on the window when done: it is not part of the picture, and
+    // painting it alongside the window's opening made the window itself open later.
+    private Task<byte[]>? _icon;
     private readonly StartupProfile? _compile;
 
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
-    private RaylibPlatform(LaunchOptions options, RenderAssets assets, double windowMs, StartupTimeline timeline, StartupProfile? compile)
+    private RaylibPlatform(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile)
     {
         _options = options;
         _timeline = timeline;
         _compile = compile;
-        _assets = assets;
         _isViewFromReplay = options.ReplayPath is not null;
+
+        // The CPU side of loading, on workers, while the window opens.
+        _loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
+        _buttonFunctions = Task.Run(MouseButtonEvents.Locate);
+        timeline.Mark("loading started");
 
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
         _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
-        _audio = new RaylibAudioDevice(line => Log(line, isWarning: true));
-        timeline.Mark("audio device");
+    }
+
+    public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
+
+    public IInputSource Input => _inputSource;
+
+    /// <summary>The sound output, opened when the host takes the window (or earlier, should booting ask for it).</summary>
+    public IAudioDevice Audio => OpenAudio();
+
+    public IHaptics Haptics => _haptics;
+
+    /// <summary>
+    /// The platform before its window: input, sound and the loading on worker threads are started, so a host can be
+    /// made and the game booted on another thread while <see cref="OpenWindow"/> opens the window on this one; then
+    /// <see cref="Join"/>, on this thread, before the first frame. Check <see cref="DisplayCheck"/> first: without a
+    /// display raylib ends the process.
+    /// </summary>
+    /// <param name="compile">Has what start-up calls compiled ahead; the platform tells it when the first frame is shown, and stops it.</param>
+    public static RaylibPlatform Create(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile) =>
+        new(options, timeline, compile);
+
+    /// <summary>Opens the window and loads what the renderer needs. Call once, on the thread that runs the frames.</summary>
+    /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
+    public void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Running on while minimised lets the game see the minimising and pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (!_options.Bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
+        }
+
+        _timeline?.Mark("window");
+
+        // Esc belongs to the game (it closes the topmost panel), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
+        var windowMs = _opening.Elapsed.TotalMilliseconds;
+        var hasButtonEvents = MouseButtonEvents.TryInstall(_buttonFunctions.GetAwaiter().GetResult(), out var buttonStatus);
+        _timeline?.Mark("button events");
+        _isPacedByPolling = !hasButtonEvents && !_options.Bench;
+        if (_isPacedByPolling)
+        {
+            // Without the button events a click counts only if an event poll falls between its press and its
+            // release. A swap that waits for the screen blocks the only thread that may poll, so the frames are
+            // paced here instead, polling as they wait.
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+
+        try
+        {
+            LoadRenderer(windowMs);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
+        _isWindowOpen = true;
+        _startupLines.Add(buttonStatus);
+        _timeline?.Mark("platform");
+    }
+
+    /// <summary>
+    /// The host, made and booted on another thread while the window opened, takes the window: the real fonts measure
+    /// its texts, the view is fitted to the window, and the lines the window had to say go to its log.
+    /// </summary>
+    public void Join()
+    {
+        if (_host is null || !_isWindowOpen)
+        {
+            throw new InvalidOperationException("Join needs the host attached and the window open.");
+        }
+
+        _uiSystem!.TextMeasurer = new FontMeasurer(_assets.Fonts);
+        _assets.Fonts.Display.GlyphMissing += ReportMissingGlyph;
+        _assets.Fonts.Cjk.GlyphMissing += ReportMissingGlyph;
+        var audio = OpenAudio();
+        _timeline?.Mark("audio device");
+        _host.Log.Info(_windowLine);
+        _host.Log.Info(audio.Status);
+        foreach (var line in _startupLines)
+        {
+            _host.Log.Info(line);
+        }
+
+        _startupLines.Clear();
+        _isJoined = true;
+        FitView();
+    }
+
+    private void LoadRenderer(double windowMs)
+    {
+        var assets = _loading.Finish();
+        _assets = assets;
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
         var (width, height) = Letterbox.ViewSizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _target = new PortraitTarget(width, height);
-        if (options.CapturePath is { } tapePath)
+        if (_options.CapturePath is { } tapePath)
         {
             _tape = new DrawTape(tapePath, width, height);
             _scene.Tape = _tape;
@@ -97,10 +215,9 @@ public sealed class RaylibPlatform : IPlatform
             assets.Fonts.Cjk.TapeFace = TapeTexture.CjkFont;
         }
 
-        _startupLines.Add(string.Create(
+        _windowLine = string.Create(
             CultureInfo.InvariantCulture,
-            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts rasterised in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms"));
-        _startupLines.Add(_audio.Status);
+            $"Window: open after {windowMs:F0} ms; sprites {(assets.Sprites.IsFromCache ? "read from the cache" : "painted")} in {assets.Sprites.PaintTime.TotalMilliseconds:F0} ms and fonts {(assets.Fonts.IsFromCache ? "read from the cache" : "rasterised")} in {assets.Fonts.LoadTime.TotalMilliseconds:F0} ms ({assets.Fonts.Display.GlyphCount} + {assets.Fonts.Cjk.GlyphCount} glyphs) alongside; uploads {assets.UploadTime.TotalMilliseconds:F0} ms");
         foreach (var (face, text, codepoint) in assets.Fonts.FindMissing())
         {
             _startupLines.Add($"Fonts: the {face} font has no glyph for U+{codepoint:X4} in \"{text}\"; it draws as \"?\"");
@@ -115,105 +232,26 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
-
-    public IInputSource Input => _inputSource;
-
-    public IAudioDevice Audio => _audio;
-
-    public IHaptics Haptics => _haptics;
-
     /// <summary>
-    /// Opens the window and loads what the renderer needs; the sprite painting and glyph rasterising run on worker
-    /// threads while the window opens. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
+    /// Takes the host, perhaps on the thread that boots it while the window opens: nothing of the window is touched
+    /// here. The view gets the size the window is asked for, so the game is built for it; <see cref="Join"/> fits the
+    /// view to the window as it opened.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
-    /// <param name="compile">Has what start-up calls compiled ahead; the platform tells it when the first frame is shown, and stops it.</param>
-    public static RaylibPlatform Open(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile)
-    {
-        var startup = Stopwatch.StartNew();
-        var loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
-        var icon = Task.Run(() =>
-        {
-            var pixels = WindowIcon.PaintPixels();
-            timeline.MarkWorker("icon");
-            return pixels;
-        });
-        var buttonFunctions = Task.Run(MouseButtonEvents.Locate);
-        timeline.Mark("loading started");
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Running on while minimised lets the game see the minimising and pause.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (!options.Bench)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            compile?.Dispose();
-            throw new InvalidOperationException("The window could not be opened; see the raylib log above.");
-        }
-
-        timeline.Mark("window");
-        WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
-        timeline.Mark("icon set");
-
-        // Esc belongs to the game (it closes the topmost panel), not to raylib.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Bench ? 0 : 60);
-        var windowMs = startup.Elapsed.TotalMilliseconds;
-        var hasButtonEvents = MouseButtonEvents.TryInstall(buttonFunctions.GetAwaiter().GetResult(), out var buttonStatus);
-        timeline.Mark("button events");
-        var isPacedByPolling = !hasButtonEvents && !options.Bench;
-        if (isPacedByPolling)
-        {
-            // Without the button events a click counts only if an event poll falls between its press and its
-            // release. A swap that waits for the screen blocks the only thread that may poll, so the frames are
-            // paced here instead, polling as they wait.
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(0);
-        }
-
-        try
-        {
-            var assets = loading.Finish();
-            var platform = new RaylibPlatform(options, assets, windowMs, timeline, compile) { _isPacedByPolling = isPacedByPolling };
-            platform._startupLines.Add(buttonStatus);
-            timeline.Mark("platform");
-            return platform;
-        }
-        catch
-        {
-            compile?.Dispose();
-            Raylib.CloseWindow();
-            throw;
-        }
-    }
-
     public void Attach(EngineHost host)
     {
         _host = host;
         _world = host.GetSystem<RenderWorld>();
         _uiSystem = host.GetSystem<UiSystem>();
-        _uiSystem.TextMeasurer = new FontMeasurer(_assets.Fonts);
-        _assets.Fonts.Display.GlyphMissing += ReportMissingGlyph;
-        _assets.Fonts.Cjk.GlyphMissing += ReportMissingGlyph;
-        foreach (var line in _startupLines)
-        {
-            host.Log.Info(line);
-        }
-
-        _startupLines.Clear();
         if (_options.Frames is not null || _options.Bench)
         {
             host.Quitting += ReportFrames;
         }
 
-        FitView();
+        if (!_isViewFromReplay)
+        {
+            var (width, height) = Letterbox.ViewSizeFor(_options.WindowWidth, _options.WindowHeight);
+            ShowView(width, height);
+        }
     }
 
     public double BeginFrame()
@@ -239,6 +277,12 @@ public sealed class RaylibPlatform : IPlatform
             _drawAllocated = 0;
             _assets.Batch.ResetCounters();
             _scene.ResetCounters();
+        }
+
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            WindowIconImage.SetOnWindow(icon.GetAwaiter().GetResult());
         }
 
         if (_input.TakeFullscreenRequest())
@@ -307,6 +351,7 @@ public sealed class RaylibPlatform : IPlatform
                 host.Log.Info(timeline.Describe());
                 _timeline = null;
                 _compile?.FirstFrameShown();
+                _icon = Task.Run(WindowIcon.PaintPixels);
             }
         }
 
@@ -346,9 +391,15 @@ public sealed class RaylibPlatform : IPlatform
 
         _isDisposed = true;
         _compile?.Dispose();
+        if (!_isWindowOpen)
+        {
+            _audio?.Dispose();
+            return;
+        }
+
         _assets.Fonts.Display.GlyphMissing -= ReportMissingGlyph;
         _assets.Fonts.Cjk.GlyphMissing -= ReportMissingGlyph;
-        _audio.Dispose();
+        _audio?.Dispose();
 
         // GPU objects go before the context does.
         _tape?.Dispose();
@@ -397,11 +448,28 @@ public sealed class RaylibPlatform : IPlatform
         _input.Box = Letterbox.Fit(windowWidth, windowHeight, width, height);
         _input.ViewWidth = width;
         _input.ViewHeight = height;
-        if (!_isViewFromReplay && _host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
+        if (!_isViewFromReplay)
+        {
+            ShowView(width, height);
+        }
+    }
+
+    /// <summary>Tells the game the view's size, when it changed.</summary>
+    private void ShowView(int width, int height)
+    {
+        if (_host is not null && (_host.Input.ScreenWidth != width || _host.Input.ScreenHeight != height || _world!.ViewportWidth != width || _world.ViewportHeight != height))
         {
             _world!.SetViewport(width, height);
             _host.Input.ScreenWidth = width;
             _host.Input.ScreenHeight = height;
+        }
+    }
+
+    private RaylibAudioDevice OpenAudio()
+    {
+        lock (_audioGate)
+        {
+            return _audio ??= new RaylibAudioDevice(line => Log(line, isWarning: true));
         }
     }
 
@@ -441,7 +509,8 @@ public sealed class RaylibPlatform : IPlatform
 
     private void Log(string line, bool isWarning)
     {
-        if (_host is null)
+        // Until the host takes the window, it may be booting on another thread: its log is not ours to write to.
+        if (!_isJoined || _host is null)
         {
             _startupLines.Add(line);
         }

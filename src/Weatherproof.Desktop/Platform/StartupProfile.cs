@@ -23,6 +23,7 @@ public sealed class StartupProfile : IDisposable
     private const string Prefix = "startup-";
     private const string Extension = ".jitprofile";
     private const string WorkingExtension = ".working";
+    private const int BuildsKept = 3;
     private static readonly TimeSpan NotedAfterFirstFrame = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan WorkingFileAbandoned = TimeSpan.FromHours(1);
 
@@ -147,17 +148,15 @@ public sealed class StartupProfile : IDisposable
         }
     }
 
-    /// <summary>Lists of earlier builds are never read again; working files of starts that ended without stopping are left over.</summary>
+    /// <summary>Lists of a few builds stay, the newest used; working files of starts that ended without stopping are left over.</summary>
     private void RemoveLeftovers()
     {
+        CacheFolder.KeepNewest(_kept, Prefix + "*" + Extension, BuildsKept);
         try
         {
-            foreach (var file in Directory.EnumerateFiles(_folder, Prefix + "*"))
+            foreach (var file in Directory.EnumerateFiles(_folder, Prefix + "*" + WorkingExtension))
             {
-                var isOtherBuild = file.EndsWith(Extension, StringComparison.Ordinal) && !string.Equals(file, _kept, StringComparison.Ordinal);
-                var isAbandoned = file.EndsWith(WorkingExtension, StringComparison.Ordinal) && !string.Equals(file, _working, StringComparison.Ordinal)
-                    && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > WorkingFileAbandoned;
-                if (isOtherBuild || isAbandoned)
+                if (!string.Equals(file, _working, StringComparison.Ordinal) && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > WorkingFileAbandoned)
                 {
                     File.Delete(file);
                 }

@@ -152,8 +152,21 @@ public sealed class EngineHost : IDisposable
     /// <summary>The systems in the order they run.</summary>
     internal IReadOnlyList<HostSystem> Systems => _systems;
 
-    /// <summary>Makes this host the current one on this thread (tests that build objects before running frames).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>
+    /// The thread the host belongs to: the one that made it, until <see cref="MakeCurrent"/> is called on another
+    /// (a host made and booted on a worker while the window opens, then run on the window's thread).
+    /// </summary>
+    public int ThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Makes this host the current one on this thread, and this thread the host's (<see cref="ThreadId"/>): tests
+    /// that build objects before running frames, and a host booted on another thread before its frames run here.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        ThreadId = Environment.CurrentManagedThreadId;
+    }
 
     /// <summary>The system of type T, created on first use.</summary>
     public T GetSystem<T>()

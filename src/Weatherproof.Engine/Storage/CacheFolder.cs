@@ -55,5 +55,38 @@ public static class CacheFolder
     public static byte[]? TryRead(string path, int maxBytes) =>
         RegularFile.TryRead(path, maxBytes, out var bytes, out _) == FileReadOutcome.Read ? bytes : null;
 
+    /// <summary>
+    /// Each build keeps its own cache files; this marks <paramref name="current"/> as used now and removes all but the
+    /// <paramref name="keep"/> most recently used files of <paramref name="pattern"/> in its folder, so a few builds
+    /// side by side (worktrees, a release beside a developer's build) do not take each other's files away, and old
+    /// builds' files do not pile up. Never throws: what cannot be touched or removed stays for the next time.
+    /// </summary>
+    public static void KeepNewest(string current, string pattern, int keep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(current);
+        ArgumentOutOfRangeException.ThrowIfLessThan(keep, 1);
+        try
+        {
+            if (File.Exists(current))
+            {
+                File.SetLastWriteTimeUtc(current, DateTime.UtcNow);
+            }
+
+            var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(current))!);
+            var older = folder.GetFiles(pattern)
+                .Where(f => !string.Equals(f.FullName, Path.GetFullPath(current), StringComparison.Ordinal))
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Skip(keep - 1);
+            foreach (var file in older)
+            {
+                file.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next time.
+        }
+    }
+
     private static string? Absolute(string? path) => string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path) ? null : path;
 }

@@ -15,10 +15,15 @@ namespace Weatherproof.Graphics.Sprites;
 /// </summary>
 public static class AtlasCache
 {
-    public const string FileName = "sprites.atlas";
+    // The art is code: another build may paint other pictures, so each build keeps its own, named by its build id.
+    private static readonly string Build = typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    private static readonly string Kind = "weatherproof sprite atlas 1, " + Build;
 
-    // The art is code: another build may paint other pictures, so the build is part of what the file says it holds.
-    private static readonly string Kind = "weatherproof sprite atlas 1, " + typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    /// <summary>This build's atlas file in the cache folder.</summary>
+    public static readonly string FileName = "sprites-" + Build + ".atlas";
+
+    /// <summary>Atlases of this many builds stay (the newest used); older ones are removed.</summary>
+    private const int BuildsKept = 3;
 
     private const int MaxSide = 16384;
     private const int MaxSprites = 4096;
@@ -33,7 +38,7 @@ public static class AtlasCache
     public static AtlasPixels PaintOrRead(string? folder) => PaintOrRead(folder, SpriteAtlas.Paint, out _);
 
     /// <param name="paint">Paints the atlas when none is kept.</param>
-    /// <param name="keeping">Done once a fresh painting is kept (at once when the kept one was read).</param>
+    /// <param name="keeping">Done once a fresh painting is kept, or the kept one noted as used.</param>
     internal static AtlasPixels PaintOrRead(string? folder, Func<AtlasPixels> paint, out Task keeping)
     {
         keeping = Task.CompletedTask;
@@ -46,6 +51,7 @@ public static class AtlasCache
         var clock = Stopwatch.StartNew();
         if (CacheFolder.TryRead(path, MaxFileBytes) is { } bytes && CacheEnvelope.TryOpen(Kind, bytes, out var payload) && Decode(payload.Span, clock) is { } kept)
         {
+            keeping = Task.Run(() => CacheFolder.KeepNewest(path, "sprites-*.atlas", BuildsKept));
             return kept;
         }
 
@@ -113,7 +119,7 @@ public static class AtlasCache
     /// <param name="clock">Started when reading began; its time becomes the atlas's <see cref="AtlasPixels.PaintTime"/>.</param>
     public static AtlasPixels? Decode(ReadOnlySpan<byte> bytes, Stopwatch? clock = null)
     {
-        var reader = new Reader(bytes);
+        var reader = new CacheReader(bytes);
         var width = reader.Int();
         var height = reader.Int();
         var mipmaps = reader.Int();
@@ -141,8 +147,8 @@ public static class AtlasCache
             }
 
             var (x, y, w, h) = (reader.Int(), reader.Int(), reader.Int(), reader.Int());
-            var border = reader.Insets();
-            var padding = reader.Insets();
+            var border = new Insets(reader.Float(), reader.Float(), reader.Float(), reader.Float());
+            var padding = new Insets(reader.Float(), reader.Float(), reader.Float(), reader.Float());
             if (!reader.IsGood || name.Length == 0 || !names.Add(name)
                 || x < 0 || y < 0 || w <= 0 || h <= 0 || x > width - w || y > height - h
                 || !IsSane(border, w, h) || !IsSane(padding, w, h))
@@ -169,6 +175,7 @@ public static class AtlasCache
         {
             AtomicFile.RemoveLeftovers(path);
             AtomicFile.Write(path, CacheEnvelope.Seal(Kind, Encode(painted)));
+            CacheFolder.KeepNewest(path, "sprites-*.atlas", BuildsKept);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -182,37 +189,5 @@ public static class AtlasCache
         return IsIn(insets.Left, most) && IsIn(insets.Top, most) && IsIn(insets.Right, most) && IsIn(insets.Bottom, most);
 
         static bool IsIn(float value, int most) => float.IsFinite(value) && value >= 0f && value <= most;
-    }
-
-    /// <summary>Reads little-endian values in turn; past the end it reads zeros and is no longer good.</summary>
-    private ref struct Reader(ReadOnlySpan<byte> bytes)
-    {
-        private readonly ReadOnlySpan<byte> _bytes = bytes;
-        private int _at;
-
-        public bool IsGood { get; private set; } = true;
-
-        public readonly bool IsAtEnd => _at == _bytes.Length;
-
-        public ReadOnlySpan<byte> Bytes(int count)
-        {
-            if (count < 0 || count > _bytes.Length - _at)
-            {
-                IsGood = false;
-                return [];
-            }
-
-            var slice = _bytes.Slice(_at, count);
-            _at += count;
-            return slice;
-        }
-
-        public int Int() => Bytes(4) is { Length: 4 } b ? BinaryPrimitives.ReadInt32LittleEndian(b) : 0;
-
-        public ushort UShort() => Bytes(2) is { Length: 2 } b ? BinaryPrimitives.ReadUInt16LittleEndian(b) : (ushort)0;
-
-        public Insets Insets() => new(Float(), Float(), Float(), Float());
-
-        private float Float() => Bytes(4) is { Length: 4 } b ? BinaryPrimitives.ReadSingleLittleEndian(b) : 0f;
     }
 }

@@ -75,8 +75,13 @@ public static class CommandLine
             isForDevelopers: true),
     ];
 
-    /// <summary>The usage text, written from <see cref="Options"/> (so declared after them: statics start in order).</summary>
-    public static readonly string Usage = WriteUsage();
+    private static string? s_usage;
+
+    /// <summary>
+    /// The usage text, written from <see cref="Options"/> when first asked for (help, a bad argument): every start
+    /// reads the options, and writing the text out was part of the wait before the window opened.
+    /// </summary>
+    public static string Usage => s_usage ??= WriteUsage();
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {

@@ -62,4 +62,36 @@ public sealed class CacheFolderTests : IDisposable
         Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(1))));
         Assert.Null(await reading);
     }
+
+    [Fact]
+    public void OnlyTheNewestFilesOfAKindAreKeptAndTheOneInUseAlways()
+    {
+        var now = DateTime.UtcNow;
+        string Make(string name, int hoursAgo)
+        {
+            var path = _folder.File(name);
+            File.WriteAllText(path, name);
+            File.SetLastWriteTimeUtc(path, now.AddHours(-hoursAgo));
+            return path;
+        }
+
+        var inUse = Make("sprites-a.atlas", hoursAgo: 50);
+        Make("sprites-b.atlas", hoursAgo: 1);
+        Make("sprites-c.atlas", hoursAgo: 2);
+        Make("sprites-d.atlas", hoursAgo: 3);
+        Make("other.list", hoursAgo: 99);
+
+        CacheFolder.KeepNewest(inUse, "sprites-*.atlas", keep: 3);
+
+        Assert.Equal(["other.list", "sprites-a.atlas", "sprites-b.atlas", "sprites-c.atlas"], _folder.FileNames());
+        Assert.True(File.GetLastWriteTimeUtc(inUse) >= now.AddMinutes(-1));
+    }
+
+    [Fact]
+    public void KeepingInAFolderThatIsNotThereChangesNothing()
+    {
+        CacheFolder.KeepNewest(Path.Combine(_folder.Path, "missing", "sprites-a.atlas"), "sprites-*.atlas", keep: 3);
+
+        Assert.Empty(_folder.FileNames());
+    }
 }

@@ -63,6 +63,31 @@ public class LocalAdNetworkTests : GameTest
     }
 
     [Fact]
+    public void AHostBootedOnAnotherThreadAndRunHereHasItsMainThreadHere()
+    {
+        // As the desktop starts: the host is made and the game booted (the network started) on a worker while the
+        // window opens, and the frames then run on the window's thread.
+        var ready = 0;
+        var booting = new Thread(() =>
+        {
+            StartHost();
+            Network.Initialize(() => ready++);
+        });
+        booting.Start();
+        booting.Join();
+        Host.MakeCurrent();
+
+        Assert.True(Network.IsMainThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, Host.ThreadId);
+
+        // What only the main thread may do works here, and nothing waits for the worker that booted it.
+        Assert.False(Network.CloseShownAd());
+        Host.RunFrames(60);
+        Assert.True(Network.IsInitialized);
+        Assert.Equal(1, ready);
+    }
+
+    [Fact]
     public void EventsNeverComeInsideTheCallThatCausesThem()
     {
         var ad = LoadedRewarded();

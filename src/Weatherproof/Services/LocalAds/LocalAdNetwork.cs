@@ -24,7 +24,6 @@ public sealed class LocalAdNetwork : HostSystem
     private readonly ConcurrentQueue<Action> _mainThreadWork = new();
     private readonly List<Action> _readyCallbacks = new();
     private IServiceScheduler? _scheduler;
-    private int _mainThreadId;
     private volatile int _fill = (int)AdFill.Fill;
     private volatile bool _isInitialized;
     private bool _isInitializing;
@@ -71,7 +70,8 @@ public sealed class LocalAdNetwork : HostSystem
     /// <summary>True while a full-screen advertisement or the banner's panel covers the game.</summary>
     public bool IsCoveringGame => _shownAd is not null || _banner is { IsPanelOpen: true };
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    /// <summary>True on the host's own thread (<see cref="EngineHost.ThreadId"/>): the one its frames run on.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Host.ThreadId;
 
     /// <summary>The host's network, made on first use with the host's scheduler. Call on the main thread.</summary>
     public static LocalAdNetwork For(EngineHost host)
@@ -81,7 +81,6 @@ public sealed class LocalAdNetwork : HostSystem
         if (network._scheduler is null)
         {
             network._fill = (int)GameLaunch.Of(host).Ads;
-            network._mainThreadId = Environment.CurrentManagedThreadId;
             network._scheduler = ServiceScheduler.For(host);
         }
 
