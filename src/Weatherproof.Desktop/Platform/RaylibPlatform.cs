@@ -74,6 +74,9 @@ public sealed class RaylibPlatform : IPlatform
     private Task<byte[]>? _icon;
     private readonly StartupProfile? _compile;
 
+    // With --bench: the bytes of the frames of play, after the level's own warm-up (see PlayBytes).
+    private readonly PlayBytes? _playBytes;
+
     // A replay decides the game view's size (the one it was recorded with); the window only shows it, scaled.
     private readonly bool _isViewFromReplay;
 
@@ -92,6 +95,7 @@ public sealed class RaylibPlatform : IPlatform
         // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
         _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
+        _playBytes = options.Bench ? new PlayBytes() : null;
     }
 
     public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
@@ -191,6 +195,7 @@ public sealed class RaylibPlatform : IPlatform
         _startupLines.Clear();
         _isJoined = true;
         FitView();
+        NativeBindings.BindInBackground();
     }
 
     private void LoadRenderer(double windowMs)
@@ -245,6 +250,11 @@ public sealed class RaylibPlatform : IPlatform
         if (_options.Frames is not null || _options.Bench)
         {
             host.Quitting += ReportFrames;
+        }
+
+        if (_playBytes is { } playBytes)
+        {
+            host.AfterFrame += () => playBytes.AfterFrame(host.FrameCount);
         }
 
         if (!_isViewFromReplay)
@@ -505,6 +515,10 @@ public sealed class RaylibPlatform : IPlatform
         _host.Log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Frames: {_frame}; first frame {_firstFrameMs:F0} ms after start; frame time median {_frameTimes.Percentile(50, WarmUpFrames):F2} ms, p99 {_frameTimes.Percentile(99, WarmUpFrames):F2} ms; allocated per frame {perFrame:F0} bytes ({drawPerFrame:F0} in drawing); {collections} collections; {draws:F1} mesh draws and {vertices:F0} vertices per frame, of them static {staticDraws:F1} and {staticVertices:F0} ({held.HeldCount} renderers in {held.Chunks.Count} chunks, {held.LeftCount} left them), of the others {keptVertices:F0} already in place from the frame before ({window})"));
+        if (_playBytes is not null)
+        {
+            _host.Log.Info(_playBytes.Describe());
+        }
     }
 
     private void Log(string line, bool isWarning)

@@ -308,8 +308,10 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
             Static.Build(world.Renderers);
             StaticBatches.Load(Static);
 
-            // Every renderer of the level, awake or not, is at most one floor or caster and one translucent draw a
-            // slot: room for that now, so a renderer coming into view in play does not grow the lists.
+            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
+            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
+            // grow the lists.
+            _moving.EnsureCapacity(world.SceneRendererCount);
             EnsureRoom(ref _grounds, world.SceneRendererCount);
             EnsureRoom(ref _casters, world.SceneRendererCount);
             EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);

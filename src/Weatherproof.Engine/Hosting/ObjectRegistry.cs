@@ -1,4 +1,5 @@
 using Weatherproof.Engine.Physics;
+using Weatherproof.Engine.UI;
 
 namespace Weatherproof.Engine.Hosting;
 
@@ -18,18 +19,43 @@ internal sealed class ObjectRegistry
     private readonly List<Behaviour> _quitHooks = new();
     private readonly List<Behaviour> _pendingFirstFrame = new();
     private readonly List<Behaviour> _firstFrameBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<SceneObject> _destroyBatch = new();
-    private readonly List<Component> _componentBatch = new();
+
+    // Room for the destructions of a busy frame (picked pieces, spent prints), so asking for one grows nothing in play.
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(64);
+    private readonly List<SceneObject> _destroyBatch = new(64);
+    private readonly List<Component> _componentBatch = new(64);
     private readonly List<Component> _renewing = new(256);
+
+    // A lambda's delegate is made at its first call; made with the registry, the first renewal, compaction or hook
+    // call of a kind (such as the first behaviour disabled) in play allocates nothing.
+    private readonly Comparison<Component> _bySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+    private readonly Predicate<Behaviour> _isDestroyed = static b => b.IsDestroyed;
+    private readonly Action<Behaviour> _onCreated = static x => x.OnCreated();
+    private readonly Action<Behaviour> _onEnabled = static x => x.OnEnabled();
+    private readonly Action<Behaviour> _onFirstFrame = static x => x.OnFirstFrame();
+    private readonly Action<Behaviour> _onDisabled = static x => x.OnDisabled();
+    private readonly Action<Behaviour> _onDestroyed = static x => x.OnDestroyed();
     private readonly Behaviour _vacated = new VacatedHook { IsDestroyed = true };
     private readonly List<SceneObject> _underConstruction = new();
     private long _sequence;
     private int _buildDepth;
     private bool _hasDeadHooks;
 
-    internal ObjectRegistry(EngineHost host) => _host = host;
+    internal ObjectRegistry(EngineHost host)
+    {
+        _host = host;
+
+        // The runtime makes a type's default equality comparer at its first use (88 bytes). Lists of these are
+        // searched in play (a child moved to a new parent, a canvas hidden, a collider let go): an empty search makes
+        // each comparer now instead.
+        Array.IndexOf(Array.Empty<SceneObject>(), null);
+        Array.IndexOf(Array.Empty<Transform>(), null);
+        Array.IndexOf(Array.Empty<Component>(), null);
+        Array.IndexOf(Array.Empty<Behaviour>(), null);
+        Array.IndexOf(Array.Empty<Collider>(), null);
+        Array.IndexOf(Array.Empty<Canvas>(), null);
+    }
 
     /// <summary>The roots of every live object tree, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -143,7 +169,7 @@ internal sealed class ObjectRegistry
 
         _renewing.Clear();
         GatherComponents(root, _renewing);
-        _renewing.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        _renewing.Sort(_bySequence);
         for (var i = 0; i < _renewing.Count; i++)
         {
             var component = _renewing[i];
@@ -304,7 +330,7 @@ internal sealed class ObjectRegistry
         b.IsEnabledState = desired;
         if (desired)
         {
-            Call(b, static x => x.OnEnabled(), "OnEnabled");
+            Call(b, _onEnabled, "OnEnabled");
             if (!b.HasStarted && !b.IsFirstFramePending && b.IsEnabledState)
             {
                 b.IsFirstFramePending = true;
@@ -313,7 +339,7 @@ internal sealed class ObjectRegistry
         }
         else
         {
-            Call(b, static x => x.OnDisabled(), "OnDisabled");
+            Call(b, _onDisabled, "OnDisabled");
         }
     }
 
@@ -459,7 +485,7 @@ internal sealed class ObjectRegistry
             component.IsCreated = true;
             if (component is Behaviour created)
             {
-                Call(created, static x => x.OnCreated(), "OnCreated");
+                Call(created, _onCreated, "OnCreated");
             }
         }
 
@@ -495,7 +521,7 @@ internal sealed class ObjectRegistry
                 b.IsFirstFramePending = false;
                 b.HasStarted = true;
                 var mark = _host.Ledger?.Enter() ?? 0;
-                Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+                Call(b, _onFirstFrame, "OnFirstFrame");
                 _host.Ledger?.Leave(mark, _host.Clock.FrameCount, b, "OnFirstFrame");
             }
         }
@@ -631,14 +657,14 @@ internal sealed class ObjectRegistry
             if (b.IsEnabledState)
             {
                 b.IsEnabledState = false;
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
+                Call(b, _onDisabled, "OnDisabled");
             }
 
             _host.Routines.StopAllOwnedBy(b);
             _host.DelayedCalls.DropOwnedBy(b);
             if (b.IsCreated)
             {
-                Call(b, static x => x.OnDestroyed(), "OnDestroyed");
+                Call(b, _onDestroyed, "OnDestroyed");
             }
         }
 
@@ -675,7 +701,7 @@ internal sealed class ObjectRegistry
             if (components[i] is Behaviour { IsEnabledState: true } b)
             {
                 b.IsEnabledState = false;
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
+                Call(b, _onDisabled, "OnDisabled");
             }
         }
 
@@ -697,7 +723,7 @@ internal sealed class ObjectRegistry
                 _host.DelayedCalls.DropOwnedBy(b);
                 if (b.IsCreated && !b.IsDestroyed)
                 {
-                    Call(b, static x => x.OnDestroyed(), "OnDestroyed");
+                    Call(b, _onDestroyed, "OnDestroyed");
                 }
             }
 
@@ -725,10 +751,10 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        _physicsHooks.RemoveAll(static b => b.IsDestroyed);
-        _frameHooks.RemoveAll(static b => b.IsDestroyed);
-        _lateHooks.RemoveAll(static b => b.IsDestroyed);
-        _quitHooks.RemoveAll(static b => b.IsDestroyed);
+        _physicsHooks.RemoveAll(_isDestroyed);
+        _frameHooks.RemoveAll(_isDestroyed);
+        _lateHooks.RemoveAll(_isDestroyed);
+        _quitHooks.RemoveAll(_isDestroyed);
         _hasDeadHooks = false;
     }
 

@@ -32,20 +32,70 @@ public sealed class PhysicsWorld : HostSystem
     private readonly List<Collider> _sorted = new();
     private readonly List<Collider> _onBodies = new();
     private readonly List<Collider> _long = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<Collider> _hits = new();
-    private readonly List<TriggerEntry> _entries = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNow = new();
+
+    // A step's scratch, with room for the crowded moments of a level (a row of pieces around the character).
+    private readonly List<Collider> _candidates = new(64);
+    private readonly List<Collider> _hits = new(64);
+    private readonly List<TriggerEntry> _entries = new(32);
+    private HashSet<long> _touching = new(64);
+    private HashSet<long> _touchingNow = new(64);
     private int _lastId;
     private bool _haveBodiesChanged;
     private bool _isBodyListStale;
+
+    public PhysicsWorld()
+    {
+        // The first lookup of a process that finds its key has the runtime make what comparing such keys needs
+        // (88 bytes): done now, not at the first pair that stays in touch for a second step.
+        _touching.Add(0);
+        _touching.Contains(0);
+        _touching.Clear();
+    }
 
     /// <summary>The world of a host; game code calls <c>PhysicsWorld.Of(Host).OverlapSphere(...)</c>.</summary>
     public static PhysicsWorld Of(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         return host.GetSystem<PhysicsWorld>();
+    }
+
+    /// <summary>
+    /// Makes room in the collider lists for every collider the scene holds, awake or not: the colliders of pieces
+    /// kept in stock then join during play without the lists growing.
+    /// </summary>
+    public void ReserveForScene()
+    {
+        var count = 0;
+        var roots = Host.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            count += CountColliders(roots[i].Transform);
+        }
+
+        _colliders.EnsureCapacity(count);
+        _sorted.EnsureCapacity(count);
+        _onBodies.EnsureCapacity(count);
+        _long.EnsureCapacity(count);
+
+        static int CountColliders(Transform t)
+        {
+            var count = 0;
+            var components = t.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Collider)
+                {
+                    count++;
+                }
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                count += CountColliders(t.GetChild(i));
+            }
+
+            return count;
+        }
     }
 
     /// <summary>How many colliders take part now.</summary>
@@ -166,7 +216,7 @@ public sealed class PhysicsWorld : HostSystem
         }
 
         collider.IsInWorld = false;
-        _colliders.Remove(collider);
+        RemoveFirst(_colliders, collider);
         TakeOutOfBroadPhase(collider);
         _isBodyListStale = true;
     }
@@ -293,6 +343,22 @@ public sealed class PhysicsWorld : HostSystem
         c.SortIndex = index;
     }
 
+    /// <summary>
+    /// As <see cref="List{T}.Remove"/>, by reference: the list's own search makes the runtime's equality comparer for
+    /// colliders at its first use (88 bytes), which would come with the first collider to leave in play.
+    /// </summary>
+    private static void RemoveFirst(List<Collider> colliders, Collider collider)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i], collider))
+            {
+                colliders.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void TakeOutOfBroadPhase(Collider c)
     {
         switch (c.BroadPhase)
@@ -306,7 +372,7 @@ public sealed class PhysicsWorld : HostSystem
 
                 break;
             case BroadPhaseList.Long:
-                _long.Remove(c);
+                RemoveFirst(_long, c);
                 break;
         }
 

@@ -138,6 +138,7 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public void PrepareInstances()
     {
+        _instanceView ??= new MaterialList(this, isInstanceView: true);
         for (var i = 0; i < _slots.Length; i++)
         {
             if (!ReferenceEquals(_slots[i].InstanceOwner, this) && (i >= _spares.Length || _spares[i] is null))

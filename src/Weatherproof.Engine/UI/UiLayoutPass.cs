@@ -23,6 +23,16 @@ internal sealed class UiLayoutPass
         _ui = ui;
     }
 
+    /// <summary>Room for this many root canvases and laid-out rects in a pass, so a pass in play grows nothing.</summary>
+    public void Reserve(int canvases, int rects)
+    {
+        _passes.EnsureCapacity(canvases);
+        if (_nodes.Length < rects)
+        {
+            Array.Resize(ref _nodes, rects);
+        }
+    }
+
     /// <summary>Nodes of the last pass, in draw order.</summary>
     public int NodeCount => _nodeCount;
 

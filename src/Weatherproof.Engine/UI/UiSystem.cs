@@ -102,6 +102,44 @@ public sealed class UiSystem : HostSystem
         field.FinishEditing(keep);
     }
 
+    /// <summary>
+    /// Makes room for every canvas and rect the scene holds, awake or not: pooled popups (the rising numbers, each a
+    /// canvas of its own) and panels shown in play then register and lay out without a list growing.
+    /// </summary>
+    public void ReserveForScene()
+    {
+        int canvases = 0, rects = 0;
+        var roots = Host.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Count(roots[i].Transform, ref canvases, ref rects);
+        }
+
+        _canvases.EnsureCapacity(canvases);
+        Layout.Reserve(canvases, rects);
+
+        static void Count(Transform t, ref int canvases, ref int rects)
+        {
+            var components = t.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Canvas)
+                {
+                    canvases++;
+                }
+                else if (components[c] is RectTransform)
+                {
+                    rects++;
+                }
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                Count(t.GetChild(i), ref canvases, ref rects);
+            }
+        }
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))

@@ -16,17 +16,18 @@ public class FootTail : Behaviour
     /// <summary>Seconds before a print goes back to its pool.</summary>
     public const float PRINT_LIFETIME = 2f;
 
-    // Pool names per weather, made once: a footstep every few frames must not build strings.
-    private static readonly string[] LeftPools = PoolNames("_L");
-    private static readonly string[] RightPools = PoolNames("_R");
+    // Pool names per weather, made with the character: a footstep every few frames must not build strings, and the
+    // first footstep of a run must not make them either.
+    private readonly string[] _leftPools = PoolNames("_L");
+    private readonly string[] _rightPools = PoolNames("_R");
 
     public Transform leftFootPoint = null!;
 
     public Transform rightFootPoint = null!;
 
-    public void ShowLeft(ClothingType type) => ShowPrint(PoolName(LeftPools, type, "_L"), leftFootPoint);
+    public void ShowLeft(ClothingType type) => ShowPrint(PoolName(_leftPools, type, "_L"), leftFootPoint);
 
-    public void ShowRight(ClothingType type) => ShowPrint(PoolName(RightPools, type, "_R"), rightFootPoint);
+    public void ShowRight(ClothingType type) => ShowPrint(PoolName(_rightPools, type, "_R"), rightFootPoint);
 
     private static string[] PoolNames(string suffix)
     {

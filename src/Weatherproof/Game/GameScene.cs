@@ -1,7 +1,9 @@
 using Weatherproof.Character;
 using Weatherproof.Engine.Core;
+using Weatherproof.Engine.Physics;
 using Weatherproof.Engine.Rendering;
 using Weatherproof.Engine.Timing;
+using Weatherproof.Engine.UI;
 
 using Weatherproof.World;
 
@@ -146,8 +148,11 @@ public class GameScene : Behaviour
         InitObjectPool();
         ChangeBgColor((int)ClothingType.None);
 
-        // The level, its stocked pieces and the pools are all built now: the drawing lists get room for all of them.
+        // The level, its stocked pieces and the pools are all built now: the drawing, collider and interface lists get
+        // room for all of them.
         Host.GetSystem<RenderWorld>().ReserveForScene();
+        PhysicsWorld.Of(Host).ReserveForScene();
+        Host.GetSystem<UiSystem>().ReserveForScene();
         NearHooks.Of(Host).ReserveForScene();
         Host.ReserveForRenewal();
     }
