@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
 using Weatherproof.Engine.Storage;
@@ -73,45 +72,31 @@ public static class AtlasCache
         }
 
         var bytes = new byte[length];
-        var at = 0;
-        void Int(int value)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), value);
-            at += 4;
-        }
-
-        void Float(float value)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), value);
-            at += 4;
-        }
-
-        Int(atlas.Width);
-        Int(atlas.Height);
-        Int(atlas.MipmapCount);
-        Int(atlas.Sprites.Count);
+        var writer = new CacheWriter(bytes);
+        writer.Int(atlas.Width);
+        writer.Int(atlas.Height);
+        writer.Int(atlas.MipmapCount);
+        writer.Int(atlas.Sprites.Count);
         for (var i = 0; i < names.Length; i++)
         {
             var sprite = atlas.Sprites[i];
-            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(at), checked((ushort)names[i].Length));
-            at += 2;
-            names[i].CopyTo(bytes, at);
-            at += names[i].Length;
-            Int(sprite.X);
-            Int(sprite.Y);
-            Int(sprite.Width);
-            Int(sprite.Height);
+            writer.UShort(checked((ushort)names[i].Length));
+            writer.Bytes(names[i]);
+            writer.Int(sprite.X);
+            writer.Int(sprite.Y);
+            writer.Int(sprite.Width);
+            writer.Int(sprite.Height);
             foreach (var insets in (ReadOnlySpan<Insets>)[sprite.Border, sprite.Padding])
             {
-                Float(insets.Left);
-                Float(insets.Top);
-                Float(insets.Right);
-                Float(insets.Bottom);
+                writer.Float(insets.Left);
+                writer.Float(insets.Top);
+                writer.Float(insets.Right);
+                writer.Float(insets.Bottom);
             }
         }
 
-        Int(atlas.Pixels.Length);
-        atlas.Pixels.CopyTo(bytes, at);
+        writer.Int(atlas.Pixels.Length);
+        writer.Bytes(atlas.Pixels);
         return bytes;
     }
 

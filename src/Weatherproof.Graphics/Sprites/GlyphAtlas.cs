@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Weatherproof.Engine.Storage;
 using Weatherproof.Graphics.Rendering;
 
@@ -39,41 +38,28 @@ public static class GlyphAtlasCache
         }
 
         var bytes = new byte[length];
-        var at = 0;
-        void Int(int value)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), value);
-            at += 4;
-        }
-
-        void Float(float value)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), value);
-            at += 4;
-        }
-
-        Int(fonts.Count);
+        var writer = new CacheWriter(bytes);
+        writer.Int(fonts.Count);
         foreach (var font in fonts)
         {
-            Int(font.BaseSize);
-            Int(font.Glyphs.Length);
-            Int(font.Width);
-            Int(font.Height);
+            writer.Int(font.BaseSize);
+            writer.Int(font.Glyphs.Length);
+            writer.Int(font.Width);
+            writer.Int(font.Height);
             foreach (var glyph in font.Glyphs)
             {
-                Int(glyph.Codepoint);
-                Int(glyph.OffsetX);
-                Int(glyph.OffsetY);
-                Int(glyph.AdvanceX);
-                Float(glyph.X);
-                Float(glyph.Y);
-                Float(glyph.Width);
-                Float(glyph.Height);
+                writer.Int(glyph.Codepoint);
+                writer.Int(glyph.OffsetX);
+                writer.Int(glyph.OffsetY);
+                writer.Int(glyph.AdvanceX);
+                writer.Float(glyph.X);
+                writer.Float(glyph.Y);
+                writer.Float(glyph.Width);
+                writer.Float(glyph.Height);
             }
 
-            Int(font.Pixels.Length);
-            font.Pixels.CopyTo(bytes, at);
-            at += font.Pixels.Length;
+            writer.Int(font.Pixels.Length);
+            writer.Bytes(font.Pixels);
         }
 
         return bytes;
