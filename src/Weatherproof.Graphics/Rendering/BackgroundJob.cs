@@ -1,0 +1,131 @@
+using System.Runtime.ExceptionServices;
+
+namespace Weatherproof.Graphics.Rendering;
+
+/// <summary>
+/// One piece of work a frame hands to a thread of its own and collects later in the same frame: <see cref="Start"/>
+/// lets it run while the caller goes on, <see cref="Wait"/> returns once it is done (rethrowing what it threw). The
+/// thread is made once and waits between frames, so a frame allocates nothing. With one processor the work runs at
+/// <see cref="Start"/>, on the caller's thread.
+/// </summary>
+public sealed class BackgroundJob : IDisposable
+{
+    private readonly Action _work;
+    private readonly Thread? _thread;
+    private readonly SemaphoreSlim _go = new(0, 1);
+    private readonly SemaphoreSlim _done = new(0, 1);
+    private ExceptionDispatchInfo? _error;
+    private bool _isRunning;
+    private volatile bool _isStopping;
+
+    /// <param name="name">The thread's name, as a profiler or debugger shows it.</param>
+    /// <param name="work">What each <see cref="Start"/> runs.</param>
+    /// <param name="isInline">Runs the work on the caller's thread instead (by default when there is one processor).</param>
+    public BackgroundJob(string name, Action work, bool? isInline = null)
+    {
+        _work = work;
+        if (isInline ?? Environment.ProcessorCount < 2)
+        {
+            return;
+        }
+
+        _thread = new Thread(Loop) { Name = name, IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>True when the work runs on a thread of its own.</summary>
+    public bool IsOnOwnThread => _thread is not null;
+
+    /// <summary>Starts the work; a run not yet waited for is waited for first.</summary>
+    /// <exception cref="ObjectDisposedException">After <see cref="Dispose"/>.</exception>
+    public void Start()
+    {
+        ObjectDisposedException.ThrowIf(_isStopping, this);
+        if (_isRunning)
+        {
+            Wait();
+        }
+
+        _isRunning = true;
+        if (_thread is null)
+        {
+            Run();
+        }
+        else
+        {
+            _go.Release();
+        }
+    }
+
+    /// <summary>Returns once the started work is done (at once when none was started); rethrows what it threw.</summary>
+    public void Wait()
+    {
+        if (!_isRunning)
+        {
+            return;
+        }
+
+        if (_thread is not null)
+        {
+            _done.Wait();
+        }
+
+        _isRunning = false;
+        if (_error is { } error)
+        {
+            _error = null;
+            error.Throw();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_isStopping)
+        {
+            return;
+        }
+
+        if (_thread is not null && _isRunning)
+        {
+            _done.Wait();
+            _isRunning = false;
+        }
+
+        _isStopping = true;
+        if (_thread is not null)
+        {
+            _go.Release();
+            _thread.Join();
+        }
+
+        _go.Dispose();
+        _done.Dispose();
+    }
+
+    private void Loop()
+    {
+        while (true)
+        {
+            _go.Wait();
+            if (_isStopping)
+            {
+                return;
+            }
+
+            Run();
+            _done.Release();
+        }
+    }
+
+    private void Run()
+    {
+        try
+        {
+            _work();
+        }
+        catch (Exception error)
+        {
+            _error = ExceptionDispatchInfo.Capture(error);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using Weatherproof.Graphics.Rendering;
+
+namespace Weatherproof.Graphics.Tests.Rendering;
+
+/// <summary>
+/// The frame's work handed to a thread of its own: it must really run alongside the caller, be finished (and its
+/// writes seen) when <see cref="BackgroundJob.Wait"/> returns, hand back what it threw, and cost no allocation a frame.
+/// </summary>
+public sealed class BackgroundJobTests
+{
+    // Only a guard against a hang: a correct job never waits this long.
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void TheWorkRunsAlongsideTheCallerAndIsDoneWhenWaitReturns()
+    {
+        using var callerGoesOn = new ManualResetEventSlim();
+        var sawCallerGoOn = false;
+        var workThread = 0;
+        var results = new int[1000];
+        using var job = new BackgroundJob("test", () =>
+        {
+            // Blocks until the caller, back from Start, says so: had Start run the work itself, this would time out.
+            sawCallerGoOn = callerGoesOn.Wait(Hang);
+            workThread = Environment.CurrentManagedThreadId;
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = i * 3;
+            }
+        }, isInline: false);
+
+        Assert.True(job.IsOnOwnThread);
+        job.Start();
+        callerGoesOn.Set();
+        job.Wait();
+
+        Assert.True(sawCallerGoOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, workThread);
+        Assert.Equal(999 * 3, results[^1]);
+        Assert.All(Enumerable.Range(0, results.Length), i => Assert.Equal(i * 3, results[i]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhatTheWorkThrowsIsThrownByWaitAndTheJobRunsOnAfterwards(bool isInline)
+    {
+        var runs = 0;
+        using var job = new BackgroundJob("test", () =>
+        {
+            if (++runs == 1)
+            {
+                throw new InvalidOperationException("first run fails");
+            }
+        }, isInline);
+
+        job.Start();
+        var error = Assert.Throws<InvalidOperationException>(job.Wait);
+        Assert.Equal("first run fails", error.Message);
+
+        job.Start();
+        job.Wait();
+        Assert.Equal(2, runs);
+    }
+
+    [Fact]
+    public void StartingAgainBeforeWaitingWaitsForTheRunUnderWayAndRunsNeverOverlap()
+    {
+        var inside = 0;
+        var overlaps = 0;
+        var runs = 0;
+        using var job = new BackgroundJob("test", () =>
+        {
+            if (Interlocked.Increment(ref inside) > 1)
+            {
+                overlaps++;
+            }
+
+            runs++;
+            Interlocked.Decrement(ref inside);
+        }, isInline: false);
+
+        for (var i = 0; i < 200; i++)
+        {
+            job.Start();
+        }
+
+        job.Wait();
+        job.Wait();
+        Assert.Equal(200, runs);
+        Assert.Equal(0, overlaps);
+    }
+
+    [Fact]
+    public void InlineTheWorkRunsAtStartOnTheCallersThread()
+    {
+        var workThread = 0;
+        using var job = new BackgroundJob("test", () => workThread = Environment.CurrentManagedThreadId, isInline: true);
+
+        Assert.False(job.IsOnOwnThread);
+        job.Start();
+        Assert.Equal(Environment.CurrentManagedThreadId, workThread);
+        job.Wait();
+    }
+
+    [Fact]
+    public void AStartAndItsWaitAllocateNothingOnEitherThread()
+    {
+        var sum = 0L;
+        var workerBytes = new long[64];
+        var run = 0;
+        using var job = new BackgroundJob("test", () =>
+        {
+            workerBytes[run++ % workerBytes.Length] = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                sum += i;
+            }
+        }, isInline: false);
+
+        // The first runs compile and settle the code on both threads.
+        for (var i = 0; i < 32; i++)
+        {
+            job.Start();
+            job.Wait();
+        }
+
+        var first = run;
+        var bytes = Allocations.Measure(() =>
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                job.Start();
+                job.Wait();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+
+        // The worker's own count between one run and the next: what its loop allocated in between.
+        for (var r = first + 1; r < run && r < first + workerBytes.Length; r++)
+        {
+            Assert.Equal(workerBytes[(r - 1) % workerBytes.Length], workerBytes[r % workerBytes.Length]);
+        }
+
+        Assert.True(sum > 0);
+    }
+
+    [Fact]
+    public void DisposingWaitsForTheRunUnderWayAndThenStartIsRefused()
+    {
+        using var release = new ManualResetEventSlim();
+        var isDone = false;
+        var job = new BackgroundJob("test", () =>
+        {
+            release.Wait(Hang);
+            isDone = true;
+        }, isInline: false);
+
+        job.Start();
+        release.Set();
+        job.Dispose();
+
+        Assert.True(isDone);
+        Assert.Throws<ObjectDisposedException>(job.Start);
+        job.Dispose();
+    }
+}
