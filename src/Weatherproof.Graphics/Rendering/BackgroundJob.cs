@@ -5,16 +5,23 @@ namespace Weatherproof.Graphics.Rendering;
 /// <summary>
 /// One piece of work a frame hands to a thread of its own and collects later in the same frame: <see cref="Start"/>
 /// lets it run while the caller goes on, <see cref="Wait"/> returns once it is done (rethrowing what it threw). The
-/// thread is made once and waits between frames, so a frame allocates nothing. With one processor the work runs at
-/// <see cref="Start"/>, on the caller's thread.
+/// thread is made once and waits between frames, so a frame allocates nothing. Should that thread not have taken the
+/// work by the time it is waited for (a busy machine that did not give it a processor), the waiting thread does it
+/// itself rather than wait for the other to be scheduled. With one processor the work runs at <see cref="Start"/>,
+/// on the caller's thread.
 /// </summary>
 public sealed class BackgroundJob : IDisposable
 {
     private readonly Action _work;
     private readonly Thread? _thread;
-    private readonly SemaphoreSlim _go = new(0, 1);
-    private readonly SemaphoreSlim _done = new(0, 1);
+    private const int Idle = 0;
+    private const int Pending = 1;
+    private const int Taken = 2;
+
+    private readonly SemaphoreSlim _go = new(0);
+    private readonly SemaphoreSlim _done = new(0);
     private ExceptionDispatchInfo? _error;
+    private int _state;
     private bool _isRunning;
     private volatile bool _isStopping;
 
@@ -53,6 +60,7 @@ public sealed class BackgroundJob : IDisposable
         }
         else
         {
+            Volatile.Write(ref _state, Pending);
             _go.Release();
         }
     }
@@ -67,7 +75,15 @@ public sealed class BackgroundJob : IDisposable
 
         if (_thread is not null)
         {
-            _done.Wait();
+            if (Interlocked.CompareExchange(ref _state, Idle, Pending) == Pending)
+            {
+                Run();
+            }
+            else
+            {
+                _done.Wait();
+                Volatile.Write(ref _state, Idle);
+            }
         }
 
         _isRunning = false;
@@ -85,10 +101,16 @@ public sealed class BackgroundJob : IDisposable
             return;
         }
 
-        if (_thread is not null && _isRunning)
+        if (_isRunning)
         {
-            _done.Wait();
-            _isRunning = false;
+            try
+            {
+                Wait();
+            }
+            catch (Exception)
+            {
+                // Disposing is no place to hand back what a run threw.
+            }
         }
 
         _isStopping = true;
@@ -112,8 +134,12 @@ public sealed class BackgroundJob : IDisposable
                 return;
             }
 
-            Run();
-            _done.Release();
+            // The waiting thread may have done it already, and this wake-up belongs to a run long gone.
+            if (Interlocked.CompareExchange(ref _state, Taken, Pending) == Pending)
+            {
+                Run();
+                _done.Release();
+            }
         }
     }
 

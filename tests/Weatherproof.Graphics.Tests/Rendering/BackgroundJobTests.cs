@@ -14,6 +14,7 @@ public sealed class BackgroundJobTests
     [Fact]
     public void TheWorkRunsAlongsideTheCallerAndIsDoneWhenWaitReturns()
     {
+        using var taken = new ManualResetEventSlim();
         using var callerGoesOn = new ManualResetEventSlim();
         var sawCallerGoOn = false;
         var workThread = 0;
@@ -21,6 +22,7 @@ public sealed class BackgroundJobTests
         using var job = new BackgroundJob("test", () =>
         {
             // Blocks until the caller, back from Start, says so: had Start run the work itself, this would time out.
+            taken.Set();
             sawCallerGoOn = callerGoesOn.Wait(Hang);
             workThread = Environment.CurrentManagedThreadId;
             for (var i = 0; i < results.Length; i++)
@@ -31,6 +33,9 @@ public sealed class BackgroundJobTests
 
         Assert.True(job.IsOnOwnThread);
         job.Start();
+
+        // Waited for only once the thread has it: a wait before that does the work itself (see the next test).
+        Assert.True(taken.Wait(Hang));
         callerGoesOn.Set();
         job.Wait();
 
@@ -38,6 +43,43 @@ public sealed class BackgroundJobTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, workThread);
         Assert.Equal(999 * 3, results[^1]);
         Assert.All(Enumerable.Range(0, results.Length), i => Assert.Equal(i * 3, results[i]));
+    }
+
+    [Fact]
+    public void EveryStartRunsTheWorkExactlyOnceWhicheverThreadTakesIt()
+    {
+        // Waiting at once often comes before the thread has woken: the waiting thread then does the work itself, and
+        // the thread, waking late, must not run it a second time (nor a later run twice).
+        var runs = 0;
+        var inside = 0;
+        var overlaps = 0;
+        var byCaller = 0;
+        var caller = Environment.CurrentManagedThreadId;
+        using var job = new BackgroundJob("test", () =>
+        {
+            if (Interlocked.Increment(ref inside) > 1)
+            {
+                overlaps++;
+            }
+
+            runs++;
+            if (Environment.CurrentManagedThreadId == caller)
+            {
+                byCaller++;
+            }
+
+            Interlocked.Decrement(ref inside);
+        }, isInline: false);
+
+        for (var i = 0; i < 5000; i++)
+        {
+            job.Start();
+            job.Wait();
+            Assert.Equal(i + 1, runs);
+        }
+
+        Assert.Equal(0, overlaps);
+        Assert.InRange(byCaller, 0, 5000);
     }
 
     [Theory]
@@ -107,11 +149,13 @@ public sealed class BackgroundJobTests
     public void AStartAndItsWaitAllocateNothingOnEitherThread()
     {
         var sum = 0L;
+        var caller = Environment.CurrentManagedThreadId;
         var workerBytes = new long[64];
         var run = 0;
         using var job = new BackgroundJob("test", () =>
         {
-            workerBytes[run++ % workerBytes.Length] = GC.GetAllocatedBytesForCurrentThread();
+            // The thread's own count at each run it took: it moves only if its loop allocated in between.
+            workerBytes[run++ % workerBytes.Length] = Environment.CurrentManagedThreadId == caller ? -1 : GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 sum += i;
@@ -137,11 +181,9 @@ public sealed class BackgroundJobTests
 
         Assert.Equal(0, bytes);
 
-        // The worker's own count between one run and the next: what its loop allocated in between.
-        for (var r = first + 1; r < run && r < first + workerBytes.Length; r++)
-        {
-            Assert.Equal(workerBytes[(r - 1) % workerBytes.Length], workerBytes[r % workerBytes.Length]);
-        }
+        var counts = Enumerable.Range(first, Math.Min(run - first, workerBytes.Length))
+            .Select(r => workerBytes[r % workerBytes.Length]).Where(bytesSoFar => bytesSoFar >= 0).Distinct().ToList();
+        Assert.True(counts.Count <= 1, $"the thread's count moved between runs: {string.Join(", ", counts)}");
 
         Assert.True(sum > 0);
     }
