@@ -56,7 +56,8 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
     private (int Renderers, int Builds, int Left) _movingFor = (-1, -1, -1);
 
     // What the batch's filling works from and how far each pass of it got, in the batch's closed buffers.
-    private readonly BackgroundJob _filling;
+    private readonly BackgroundJob _filling = new("Batch filling");
+    private readonly Action _fillBatch;
     private RenderWorld _fillWorld = null!;
     private Camera _fillCamera = null!;
     private Vector3 _fillEye;
@@ -109,7 +110,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         _particleUv[(int)ParticleKind.Flake] = sprites.UvRect(sprites[SpriteNames.Flake]);
         _particleUv[(int)ParticleKind.Drop] = sprites.UvRect(sprites[SpriteNames.Drop]);
         _particleUv[(int)ParticleKind.Sparkle] = sprites.UvRect(sprites[SpriteNames.Sparkle]);
-        _filling = new BackgroundJob("Batch filling", FillBatch);
+        _fillBatch = FillBatch;
     }
 
     /// <summary>Draws one frame of <paramref name="world"/> into <paramref name="target"/>; <paramref name="time"/> drives the shader's patterns.</summary>
@@ -262,7 +263,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         _fillCamera = camera;
         _fillEye = eye;
         _fillForward = forward;
-        _filling.Start();
+        _filling.Start(_fillBatch);
         StaticBatches.DrawPicked();
 
         // The chunks hold most of what covers the picture: the GPU draws them while the batch is filled.

@@ -3,16 +3,16 @@ using System.Runtime.ExceptionServices;
 namespace Weatherproof.Graphics.Rendering;
 
 /// <summary>
-/// One piece of work a frame hands to a thread of its own and collects later in the same frame: <see cref="Start"/>
+/// Work a frame hands to a thread of its own and collects later in the same frame, one piece at a time: <see cref="Start"/>
 /// lets it run while the caller goes on, <see cref="Wait"/> returns once it is done (rethrowing what it threw). The
 /// thread is made once and waits between frames, so a frame allocates nothing. Should that thread not have taken the
 /// work by the time it is waited for (a busy machine that did not give it a processor), the waiting thread does it
 /// itself rather than wait for the other to be scheduled. With one processor the work runs at <see cref="Start"/>,
-/// on the caller's thread.
+/// on the caller's thread. Pass delegates made once: a lambda made at each start would allocate.
 /// </summary>
 public sealed class BackgroundJob : IDisposable
 {
-    private readonly Action _work;
+    private Action _work = static () => { };
     private readonly Thread? _thread;
     private const int Idle = 0;
     private const int Pending = 1;
@@ -26,11 +26,9 @@ public sealed class BackgroundJob : IDisposable
     private volatile bool _isStopping;
 
     /// <param name="name">The thread's name, as a profiler or debugger shows it.</param>
-    /// <param name="work">What each <see cref="Start"/> runs.</param>
     /// <param name="isInline">Runs the work on the caller's thread instead (by default when there is one processor).</param>
-    public BackgroundJob(string name, Action work, bool? isInline = null)
+    public BackgroundJob(string name, bool? isInline = null)
     {
-        _work = work;
         if (isInline ?? Environment.ProcessorCount < 2)
         {
             return;
@@ -43,9 +41,9 @@ public sealed class BackgroundJob : IDisposable
     /// <summary>True when the work runs on a thread of its own.</summary>
     public bool IsOnOwnThread => _thread is not null;
 
-    /// <summary>Starts the work; a run not yet waited for is waited for first.</summary>
+    /// <summary>Starts <paramref name="work"/>; a run not yet waited for is waited for first.</summary>
     /// <exception cref="ObjectDisposedException">After <see cref="Dispose"/>.</exception>
-    public void Start()
+    public void Start(Action work)
     {
         ObjectDisposedException.ThrowIf(_isStopping, this);
         if (_isRunning)
@@ -53,6 +51,7 @@ public sealed class BackgroundJob : IDisposable
             Wait();
         }
 
+        _work = work;
         _isRunning = true;
         if (_thread is null)
         {

@@ -19,7 +19,7 @@ public sealed class BackgroundJobTests
         var sawCallerGoOn = false;
         var workThread = 0;
         var results = new int[1000];
-        using var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             // Blocks until the caller, back from Start, says so: had Start run the work itself, this would time out.
             taken.Set();
@@ -29,10 +29,11 @@ public sealed class BackgroundJobTests
             {
                 results[i] = i * 3;
             }
-        }, isInline: false);
+        };
+        using var job = new BackgroundJob("test", isInline: false);
 
         Assert.True(job.IsOnOwnThread);
-        job.Start();
+        job.Start(work);
 
         // Waited for only once the thread has it: a wait before that does the work itself (see the next test).
         Assert.True(taken.Wait(Hang));
@@ -55,7 +56,7 @@ public sealed class BackgroundJobTests
         var overlaps = 0;
         var byCaller = 0;
         var caller = Environment.CurrentManagedThreadId;
-        using var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             if (Interlocked.Increment(ref inside) > 1)
             {
@@ -69,11 +70,12 @@ public sealed class BackgroundJobTests
             }
 
             Interlocked.Decrement(ref inside);
-        }, isInline: false);
+        };
+        using var job = new BackgroundJob("test", isInline: false);
 
         for (var i = 0; i < 5000; i++)
         {
-            job.Start();
+            job.Start(work);
             job.Wait();
             Assert.Equal(i + 1, runs);
         }
@@ -82,25 +84,44 @@ public sealed class BackgroundJobTests
         Assert.InRange(byCaller, 0, 5000);
     }
 
+    [Fact]
+    public void EachStartRunsTheWorkItWasGiven()
+    {
+        var first = 0;
+        var second = 0;
+        Action one = () => first++;
+        Action other = () => second += 10;
+        using var job = new BackgroundJob("test", isInline: false);
+
+        job.Start(one);
+        job.Wait();
+        job.Start(other);
+        job.Start(one);
+        job.Wait();
+
+        Assert.Equal((2, 10), (first, second));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void WhatTheWorkThrowsIsThrownByWaitAndTheJobRunsOnAfterwards(bool isInline)
     {
         var runs = 0;
-        using var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             if (++runs == 1)
             {
                 throw new InvalidOperationException("first run fails");
             }
-        }, isInline);
+        };
+        using var job = new BackgroundJob("test", isInline);
 
-        job.Start();
+        job.Start(work);
         var error = Assert.Throws<InvalidOperationException>(job.Wait);
         Assert.Equal("first run fails", error.Message);
 
-        job.Start();
+        job.Start(work);
         job.Wait();
         Assert.Equal(2, runs);
     }
@@ -111,7 +132,7 @@ public sealed class BackgroundJobTests
         var inside = 0;
         var overlaps = 0;
         var runs = 0;
-        using var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             if (Interlocked.Increment(ref inside) > 1)
             {
@@ -120,11 +141,12 @@ public sealed class BackgroundJobTests
 
             runs++;
             Interlocked.Decrement(ref inside);
-        }, isInline: false);
+        };
+        using var job = new BackgroundJob("test", isInline: false);
 
         for (var i = 0; i < 200; i++)
         {
-            job.Start();
+            job.Start(work);
         }
 
         job.Wait();
@@ -137,10 +159,11 @@ public sealed class BackgroundJobTests
     public void InlineTheWorkRunsAtStartOnTheCallersThread()
     {
         var workThread = 0;
-        using var job = new BackgroundJob("test", () => workThread = Environment.CurrentManagedThreadId, isInline: true);
+        Action work = () => workThread = Environment.CurrentManagedThreadId;
+        using var job = new BackgroundJob("test", isInline: true);
 
         Assert.False(job.IsOnOwnThread);
-        job.Start();
+        job.Start(work);
         Assert.Equal(Environment.CurrentManagedThreadId, workThread);
         job.Wait();
     }
@@ -152,7 +175,7 @@ public sealed class BackgroundJobTests
         var caller = Environment.CurrentManagedThreadId;
         var workerBytes = new long[64];
         var run = 0;
-        using var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             // The thread's own count at each run it took: it moves only if its loop allocated in between.
             workerBytes[run++ % workerBytes.Length] = Environment.CurrentManagedThreadId == caller ? -1 : GC.GetAllocatedBytesForCurrentThread();
@@ -160,12 +183,13 @@ public sealed class BackgroundJobTests
             {
                 sum += i;
             }
-        }, isInline: false);
+        };
+        using var job = new BackgroundJob("test", isInline: false);
 
         // The first runs compile and settle the code on both threads.
         for (var i = 0; i < 32; i++)
         {
-            job.Start();
+            job.Start(work);
             job.Wait();
         }
 
@@ -174,7 +198,7 @@ public sealed class BackgroundJobTests
         {
             for (var i = 0; i < 16; i++)
             {
-                job.Start();
+                job.Start(work);
                 job.Wait();
             }
         });
@@ -193,18 +217,19 @@ public sealed class BackgroundJobTests
     {
         using var release = new ManualResetEventSlim();
         var isDone = false;
-        var job = new BackgroundJob("test", () =>
+        Action work = () =>
         {
             release.Wait(Hang);
             isDone = true;
-        }, isInline: false);
+        };
+        var job = new BackgroundJob("test", isInline: false);
 
-        job.Start();
+        job.Start(work);
         release.Set();
         job.Dispose();
 
         Assert.True(isDone);
-        Assert.Throws<ObjectDisposedException>(job.Start);
+        Assert.Throws<ObjectDisposedException>(() => job.Start(work));
         job.Dispose();
     }
 }
