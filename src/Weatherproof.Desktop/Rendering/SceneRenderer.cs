@@ -24,7 +24,9 @@ namespace Weatherproof.Desktop.Rendering;
 /// and transforming the moving renderers, blob shadows and particles is CPU work that would otherwise hold up both
 /// this thread and the rasteriser waiting for its commands. That thread reads the world and writes only the batch's
 /// memory, the chunks out of view and this renderer's per-frame lists; this one meanwhile only draws the chunks in
-/// view, and sends the batch, in the same order as ever, once it is filled.
+/// view, and sends the batch, in the same order as ever, once it is filled. Before that, while this thread clears
+/// the picture and draws the sky, the same thread checks and picks the chunks in view; everything this thread reads
+/// of the world for the pass is read before either starts.
 /// </remarks>
 public sealed class SceneRenderer : IGeometrySource, IDisposable
 {
@@ -57,6 +59,7 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
     // What the batch's filling works from and how far each pass of it got, in the batch's closed buffers.
     private readonly BackgroundJob _filling = new("Batch filling");
+    private readonly Action _pickChunks;
     private readonly Action _fillBatch;
     private RenderWorld _fillWorld = null!;
     private Camera _fillCamera = null!;
@@ -110,15 +113,20 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         _particleUv[(int)ParticleKind.Flake] = sprites.UvRect(sprites[SpriteNames.Flake]);
         _particleUv[(int)ParticleKind.Drop] = sprites.UvRect(sprites[SpriteNames.Drop]);
         _particleUv[(int)ParticleKind.Sparkle] = sprites.UvRect(sprites[SpriteNames.Sparkle]);
+        _pickChunks = PickChunks;
         _fillBatch = FillBatch;
     }
 
     /// <summary>Draws one frame of <paramref name="world"/> into <paramref name="target"/>; <paramref name="time"/> drives the shader's patterns.</summary>
     public void Draw(RenderWorld world, PortraitTarget target, float time)
     {
-        target.Begin();
         var camera = world.MainCamera;
         var sky = world.Sky;
+
+        // What the world pass reads of the world is read first, and the chunks in view are picked on the filling
+        // thread while this one clears the picture and draws the sky.
+        var pass = camera is null ? default : BeginWorld(world, camera, target, sky);
+        target.Begin();
         if (sky is not null)
         {
             Raylib.ClearBackground(RlColor.Black);
@@ -136,32 +144,60 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
         if (camera is not null)
         {
-            DrawWorld(world, camera, target, time, sky);
+            DrawWorld(pass, target, time);
             DrawLensFlares(world, camera, target);
         }
 
         target.End();
     }
 
-    private void DrawWorld(RenderWorld world, Camera camera, PortraitTarget target, float time, SkyBackground? sky)
+    /// <summary>
+    /// Reads what the world pass needs (the camera's placement, the lights, the frustum), builds the level's chunks
+    /// when it was built anew, and starts picking the chunks in view on the filling thread.
+    /// </summary>
+    private WorldView BeginWorld(RenderWorld world, Camera camera, PortraitTarget target, SkyBackground? sky)
     {
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.WorldRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var projection = WorldSpace.Perspective(camera.FieldOfView, (float)target.Width / target.Height, camera.NearClip, camera.FarClip);
         var view = WorldSpace.View(eye, rotation);
-
-        WorldPass.Begin(projection, view, target.Width, target.Height);
-        Tape?.Begin3D(projection, view, target.Width, target.Height);
-
         var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
         var lighting = LightingOf(world, fogColor, camera.FarClip);
-        _assets.Lit.BeginFrame(lighting, eye, time);
-        Tape?.Lighting(lighting, eye, time);
+        _frustum = ViewFrustum.Of(camera);
+        if (world.SceneBuilds != _staticBuiltFor)
+        {
+            _staticBuiltFor = world.SceneBuilds;
+            Static.Build(world.Renderers);
+            StaticBatches.Load(Static);
+
+            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
+            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
+            // grow the lists.
+            _moving.EnsureCapacity(world.SceneRendererCount);
+            EnsureRoom(ref _grounds, world.SceneRendererCount);
+            EnsureRoom(ref _casters, world.SceneRendererCount);
+            EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
+        }
+
+        _assets.Batch.BeginFrame();
+        _fillWorld = world;
+        _fillCamera = camera;
+        _fillEye = eye;
+        _fillForward = forward;
+        _filling.Start(_pickChunks);
+        return new WorldView(eye, projection, view, lighting);
+    }
+
+    private void DrawWorld(in WorldView pass, PortraitTarget target, float time)
+    {
+        WorldPass.Begin(pass.Projection, pass.View, target.Width, target.Height);
+        Tape?.Begin3D(pass.Projection, pass.View, target.Width, target.Height);
+        _assets.Lit.BeginFrame(pass.Lighting, pass.Eye, time);
+        Tape?.Lighting(pass.Lighting, pass.Eye, time);
 
         var batch = _assets.Batch;
-        batch.BeginFrame();
-        DrawStaticAndFill(world, camera, eye, forward);
+        DrawStaticAndFill();
         batch.Send(_opaqueEnd);
 
         // Shadows and everything see-through test depth but never write it, so they never cut each other.
@@ -235,34 +271,12 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
     Surface IGeometrySource.SurfaceOf(EngineMaterial material) => SurfaceOf(material);
 
     /// <summary>
-    /// The static chunks (built again when a level has been built, and let go of whatever changed since) are drawn
-    /// on this thread while the batch is filled on the other; back here once both are done.
+    /// The chunks in view, once picked (and let go of whatever changed since they were built), are drawn on this
+    /// thread while the batch is filled on the other; back here once both are done.
     /// </summary>
-    private void DrawStaticAndFill(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
+    private void DrawStaticAndFill()
     {
-        _frustum = ViewFrustum.Of(camera);
-        var mask = camera.CullingMask;
-        if (world.SceneBuilds != _staticBuiltFor)
-        {
-            _staticBuiltFor = world.SceneBuilds;
-            Static.Build(world.Renderers);
-            StaticBatches.Load(Static);
-
-            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
-            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
-            // grow the lists.
-            _moving.EnsureCapacity(world.SceneRendererCount);
-            EnsureRoom(ref _grounds, world.SceneRendererCount);
-            EnsureRoom(ref _casters, world.SceneRendererCount);
-            EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
-        }
-
-        Static.Refresh(mask, _frustum, isSeen: true);
-        StaticBatches.Pick(_frustum);
-        _fillWorld = world;
-        _fillCamera = camera;
-        _fillEye = eye;
-        _fillForward = forward;
+        _filling.Wait();
         _filling.Start(_fillBatch);
         StaticBatches.DrawPicked();
 
@@ -275,6 +289,13 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         }
 
         _fillWarnings.Clear();
+    }
+
+    /// <summary>The chunks in view are checked and picked to be drawn; touches no GL state.</summary>
+    private void PickChunks()
+    {
+        Static.Refresh(_fillCamera.CullingMask, _frustum, isSeen: true);
+        StaticBatches.Pick(_frustum);
     }
 
     /// <summary>
@@ -750,6 +771,9 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         (byte)Math.Clamp((c.A * 255f) + 0.5f, 0f, 255f));
 
     private sealed record MeshEntry(int Version, MeshSource? Source, Vector3 Extents);
+
+    /// <summary>The camera's placement and the lights, as the world pass draws with them.</summary>
+    private readonly record struct WorldView(Vector3 Eye, Matrix4x4 Projection, Matrix4x4 View, SceneLighting Lighting);
 
     private readonly record struct Translucent(MeshSource Source, Matrix4x4 Model, Surface Surface, float Depth);
 
