@@ -46,16 +46,17 @@ public sealed class BackgroundJobTests
         Assert.All(Enumerable.Range(0, results.Length), i => Assert.Equal(i * 3, results[i]));
     }
 
-    [Fact]
-    public void EveryStartRunsTheWorkExactlyOnceWhicheverThreadTakesIt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryStartRunsTheWorkExactlyOnceAndRunsNeverOverlap(bool isWaitedEachTime)
     {
         // Waiting at once often comes before the thread has woken: the waiting thread then does the work itself, and
-        // the thread, waking late, must not run it a second time (nor a later run twice).
+        // the thread, waking late, must not run it a second time (nor a later run twice). Starting again without
+        // waiting waits for the run under way.
         var runs = 0;
         var inside = 0;
         var overlaps = 0;
-        var byCaller = 0;
-        var caller = Environment.CurrentManagedThreadId;
         Action work = () =>
         {
             if (Interlocked.Increment(ref inside) > 1)
@@ -64,24 +65,24 @@ public sealed class BackgroundJobTests
             }
 
             runs++;
-            if (Environment.CurrentManagedThreadId == caller)
-            {
-                byCaller++;
-            }
-
             Interlocked.Decrement(ref inside);
         };
         using var job = new BackgroundJob("test", isInline: false);
 
-        for (var i = 0; i < 5000; i++)
+        for (var i = 0; i < 2000; i++)
         {
             job.Start(work);
-            job.Wait();
-            Assert.Equal(i + 1, runs);
+            if (isWaitedEachTime)
+            {
+                job.Wait();
+                Assert.Equal(i + 1, runs);
+            }
         }
 
+        job.Wait();
+        job.Wait();
+        Assert.Equal(2000, runs);
         Assert.Equal(0, overlaps);
-        Assert.InRange(byCaller, 0, 5000);
     }
 
     [Fact]
@@ -124,35 +125,6 @@ public sealed class BackgroundJobTests
         job.Start(work);
         job.Wait();
         Assert.Equal(2, runs);
-    }
-
-    [Fact]
-    public void StartingAgainBeforeWaitingWaitsForTheRunUnderWayAndRunsNeverOverlap()
-    {
-        var inside = 0;
-        var overlaps = 0;
-        var runs = 0;
-        Action work = () =>
-        {
-            if (Interlocked.Increment(ref inside) > 1)
-            {
-                overlaps++;
-            }
-
-            runs++;
-            Interlocked.Decrement(ref inside);
-        };
-        using var job = new BackgroundJob("test", isInline: false);
-
-        for (var i = 0; i < 200; i++)
-        {
-            job.Start(work);
-        }
-
-        job.Wait();
-        job.Wait();
-        Assert.Equal(200, runs);
-        Assert.Equal(0, overlaps);
     }
 
     [Fact]
