@@ -209,7 +209,16 @@ public static class Program
     /// </summary>
     private static Booted BootWhileTheWindowOpens(RaylibPlatform window, LaunchOptions options, Replay? replay, Action requestQuit, StartupTimeline startup)
     {
-        var booting = Task.Run(() => Boot(window, options, replay, requestQuit, startup));
+        // Its own thread rather than the pool's: the pool's first task would start the pool itself on this thread.
+        var booting = Task.Factory.StartNew(
+            () =>
+            {
+                window.Prepare();
+                return Boot(window, options, replay, requestQuit, startup);
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
         try
         {
             window.OpenWindow();

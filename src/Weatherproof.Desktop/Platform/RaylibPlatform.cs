@@ -34,12 +34,13 @@ public sealed class RaylibPlatform : IPlatform
     private static readonly RlColor Bars = new(12, 16, 28, 255);
 
     private readonly LaunchOptions _options;
-    private readonly RenderAssets.Loading _loading;
-    private readonly Task<MouseButtonEvents.Functions> _buttonFunctions;
+    private RenderAssets.Loading _loading = null!;
+    private Task<MouseButtonEvents.Functions> _buttonFunctions = null!;
+    private readonly TaskCompletionSource _prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Stopwatch _opening = Stopwatch.StartNew();
     private RenderAssets _assets = null!;
-    private readonly RaylibInputSource _input = new();
-    private readonly IInputSource _inputSource;
+    private RaylibInputSource _input = null!;
+    private IInputSource _inputSource = null!;
     private readonly Lock _audioGate = new();
     private RaylibAudioDevice? _audio;
     private readonly GamepadHaptics _haptics = new();
@@ -86,20 +87,13 @@ public sealed class RaylibPlatform : IPlatform
         _timeline = timeline;
         _compile = compile;
         _isViewFromReplay = options.ReplayPath is not null;
-
-        // The CPU side of loading, on workers, while the window opens.
-        _loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, timeline);
-        _buttonFunctions = Task.Run(MouseButtonEvents.Locate);
-        timeline.Mark("loading started");
-
-        // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
-        _inputSource = AutoPlayer.WrapInput(_input, options);
         _frameTimes = new FrameTimes(Math.Clamp(options.Frames ?? 100_000, 16, 1_000_000));
         _playBytes = options.Bench ? new PlayBytes() : null;
     }
 
     public bool IsQuitRequested => _isQuitAsked || Raylib.WindowShouldClose();
 
+    /// <summary>The window's input, once <see cref="Prepare"/> has made it.</summary>
     public IInputSource Input => _inputSource;
 
     /// <summary>The sound output, opened when the host takes the window (or earlier, should booting ask for it).</summary>
@@ -108,14 +102,40 @@ public sealed class RaylibPlatform : IPlatform
     public IHaptics Haptics => _haptics;
 
     /// <summary>
-    /// The platform before its window: input, sound and the loading on worker threads are started, so a host can be
-    /// made and the game booted on another thread while <see cref="OpenWindow"/> opens the window on this one; then
-    /// <see cref="Join"/>, on this thread, before the first frame. Check <see cref="DisplayCheck"/> first: without a
-    /// display raylib ends the process.
+    /// The platform before its window, made cheaply on the thread that will run the frames; then, on another thread,
+    /// <see cref="Prepare"/> (input and the loading on workers), the host made and the game booted, while
+    /// <see cref="OpenWindow"/> opens the window on this one; then <see cref="Join"/>, on this thread, before the first
+    /// frame. Check <see cref="DisplayCheck"/> first: without a display raylib ends the process.
     /// </summary>
     /// <param name="compile">Has what start-up calls compiled ahead; the platform tells it when the first frame is shown, and stops it.</param>
     public static RaylibPlatform Create(LaunchOptions options, StartupTimeline timeline, StartupProfile? compile) =>
         new(options, timeline, compile);
+
+    /// <summary>
+    /// Starts what the window's opening does not need, on the thread that makes the host (before it does) rather than
+    /// the one opening the window: the CPU side of loading (on workers, while the window opens), the search for
+    /// raylib's button functions, and the input. Starting them was ~30 ms of the wait for the window, most of it the
+    /// runtime loading the types and the thread pool they need. Call once; <see cref="OpenWindow"/> waits for it.
+    /// </summary>
+    public void Prepare()
+    {
+        try
+        {
+            _loading = RenderAssets.BeginLoading(FontSet.DefaultFolder, _timeline);
+            _buttonFunctions = Task.Run(MouseButtonEvents.Locate);
+
+            // With --autoplay the bot's pointer is written over the window's own input (see AutoPlayer).
+            _input = new RaylibInputSource();
+            _inputSource = AutoPlayer.WrapInput(_input, _options);
+            _timeline?.MarkWorker("loading started");
+            _prepared.SetResult();
+        }
+        catch (Exception error)
+        {
+            _prepared.SetException(error);
+            throw;
+        }
+    }
 
     /// <summary>Opens the window and loads what the renderer needs. Call once, on the thread that runs the frames.</summary>
     /// <exception cref="InvalidOperationException">The window, a shader or a texture could not be made.</exception>
@@ -142,6 +162,16 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Bench ? 0 : 60);
         var windowMs = _opening.Elapsed.TotalMilliseconds;
+        try
+        {
+            _prepared.Task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
         var hasButtonEvents = MouseButtonEvents.TryInstall(_buttonFunctions.GetAwaiter().GetResult(), out var buttonStatus);
         _timeline?.Mark("button events");
         _isPacedByPolling = !hasButtonEvents && !_options.Bench;

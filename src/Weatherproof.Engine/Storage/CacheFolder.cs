@@ -56,10 +56,22 @@ public static class CacheFolder
         RegularFile.TryRead(path, maxBytes, out var bytes, out _) == FileReadOutcome.Read ? bytes : null;
 
     /// <summary>
-    /// Each build keeps its own cache files; this marks <paramref name="current"/> as used now and removes all but the
-    /// <paramref name="keep"/> most recently used files of <paramref name="pattern"/> in its folder, so a few builds
-    /// side by side (worktrees, a release beside a developer's build) do not take each other's files away, and old
-    /// builds' files do not pile up. Never throws: what cannot be touched or removed stays for the next time.
+    /// Files of a kind used this recently stay whatever their number (up to <see cref="MostKept"/>): builds run side by
+    /// side and in turn (a comparison of two, several worktrees) took each other's files away when only the newest few
+    /// stayed, and a start that finds its files gone paints and rasterises again (~70 ms later to its first frame).
+    /// </summary>
+    public static readonly TimeSpan RecentlyUsed = TimeSpan.FromMinutes(10);
+
+    /// <summary>At most this many files of a kind stay, however recently used, so rebuilding all day piles nothing up.</summary>
+    public const int MostKept = 8;
+
+    /// <summary>
+    /// Each build keeps its own cache files; this marks <paramref name="current"/> as used now and removes the files of
+    /// <paramref name="pattern"/> in its folder that are neither among the <paramref name="keep"/> most recently used
+    /// nor used within <see cref="RecentlyUsed"/> (of those, the <see cref="MostKept"/> most recent), so builds side by
+    /// side (worktrees, a release beside a developer's build, two builds compared in turn) do not take each other's
+    /// files away, and old builds' files do not pile up. Never throws: what cannot be touched or removed stays for the
+    /// next time.
     /// </summary>
     public static void KeepNewest(string current, string pattern, int keep)
     {
@@ -67,19 +79,25 @@ public static class CacheFolder
         ArgumentOutOfRangeException.ThrowIfLessThan(keep, 1);
         try
         {
+            var now = DateTime.UtcNow;
             if (File.Exists(current))
             {
-                File.SetLastWriteTimeUtc(current, DateTime.UtcNow);
+                File.SetLastWriteTimeUtc(current, now);
             }
 
             var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(current))!);
-            var older = folder.GetFiles(pattern)
+            var others = folder.GetFiles(pattern)
                 .Where(f => !string.Equals(f.FullName, Path.GetFullPath(current), StringComparison.Ordinal))
                 .OrderByDescending(f => f.LastWriteTimeUtc)
-                .Skip(keep - 1);
-            foreach (var file in older)
+                .ToList();
+            for (var i = 0; i < others.Count; i++)
             {
-                file.Delete();
+                // The one in use counts as the first kept.
+                var isKept = i < keep - 1 || (i < MostKept - 1 && now - others[i].LastWriteTimeUtc <= RecentlyUsed);
+                if (!isKept)
+                {
+                    others[i].Delete();
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -87,6 +87,50 @@ public sealed class CacheFolderTests : IDisposable
         Assert.True(File.GetLastWriteTimeUtc(inUse) >= now.AddMinutes(-1));
     }
 
+    [Theory]
+    [InlineData(5, 0, 6)] // builds compared in turn: all five used a minute ago stay beside the one in use
+    [InlineData(12, 0, 8)] // however many were used lately, no more than eight stay
+    [InlineData(2, 4, 3)] // not used lately: only the newest stay, three in all with the one in use
+    [InlineData(1, 4, 3)]
+    [InlineData(0, 4, 3)]
+    public void FilesUsedLatelyStayBesideTheNewestUpToABound(int usedLately, int usedLongAgo, int expectedKept)
+    {
+        var now = DateTime.UtcNow;
+        void Make(string name, TimeSpan ago)
+        {
+            var path = _folder.File(name);
+            File.WriteAllText(path, name);
+            File.SetLastWriteTimeUtc(path, now - ago);
+        }
+
+        var inUse = _folder.File("sprites-current.atlas");
+        File.WriteAllText(inUse, "current");
+        File.SetLastWriteTimeUtc(inUse, now.AddDays(-1));
+        for (var i = 0; i < usedLately; i++)
+        {
+            Make($"sprites-lately{i:D2}.atlas", TimeSpan.FromMinutes(1) + TimeSpan.FromSeconds(i));
+        }
+
+        for (var i = 0; i < usedLongAgo; i++)
+        {
+            Make($"sprites-old{i:D2}.atlas", CacheFolder.RecentlyUsed + TimeSpan.FromMinutes(5 + i));
+        }
+
+        CacheFolder.KeepNewest(inUse, "sprites-*.atlas", keep: 3);
+
+        var kept = _folder.FileNames();
+        Assert.Equal(expectedKept, kept.Length);
+        Assert.Contains("sprites-current.atlas", kept);
+
+        // What goes is always the least recently used: lately-used ones by their order, then the old ones by theirs.
+        var expected = new[] { "sprites-current.atlas" }
+            .Concat(Enumerable.Range(0, usedLately).Select(i => $"sprites-lately{i:D2}.atlas"))
+            .Concat(Enumerable.Range(0, usedLongAgo).Select(i => $"sprites-old{i:D2}.atlas"))
+            .Take(expectedKept)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(expected, kept.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void KeepingInAFolderThatIsNotThereChangesNothing()
     {
