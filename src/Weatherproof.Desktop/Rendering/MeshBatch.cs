@@ -64,9 +64,11 @@ public sealed class MeshBatch : IDisposable
         _buffers.Add(CreateBuffer());
 
         // Made with the batch, so play never grows them: the first buffer takes a scene's objects, the next few its
-        // shadows, see-through objects and particles.
+        // shadows, see-through objects and particles. Eight were too few: late in level 10, with many pieces and
+        // particles in view, a frame of play flushed a ninth and a tenth buffer and made their contents then (37 KB
+        // each on the main thread); sixteen leave room to spare for about 600 KB made at the start.
         _filled.Add(new BatchContents(BatchContents.MostItems));
-        for (var i = 1; i < 8; i++)
+        for (var i = 1; i < 16; i++)
         {
             _filled.Add(new BatchContents(256));
         }

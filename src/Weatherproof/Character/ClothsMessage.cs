@@ -13,7 +13,7 @@ public class ClothsMessage : Behaviour
     public List<ClothesType> cloths = new();
 
     /// <summary>The wardrobe by weather, slot and number; built from <see cref="cloths"/> before the first frame.</summary>
-    public Dictionary<ClothingType, Dictionary<ClothingPart, Dictionary<int, SceneObject?>>> typePartIDObjDict = new();
+    public Dictionary<ClothingType, Dictionary<ClothingPart, Dictionary<int, SceneObject?>>> typePartIDObjDict = new(TypeKeys.Instance);
 
     private readonly HashSet<(ClothingType, ClothingPart, int)> _reportedMissing = new();
     private bool _isBuilt;
@@ -73,7 +73,7 @@ public class ClothsMessage : Behaviour
                 continue;
             }
 
-            var parts = new Dictionary<ClothingPart, Dictionary<int, SceneObject?>>();
+            var parts = new Dictionary<ClothingPart, Dictionary<int, SceneObject?>>(PartKeys.Instance);
             typePartIDObjDict.Add(group.type, parts);
             foreach (var clothPart in group.clothParts)
             {
@@ -98,5 +98,26 @@ public class ClothsMessage : Behaviour
                 }
             }
         }
+    }
+
+    // The wardrobe's look-ups compare their keys through these rather than an enum's default comparer: precompiled
+    // into the published build's one image together with the framework, the default comparer allocated at every
+    // look-up (192 bytes each time a piece was put on during play); compiled as the game runs, it does not.
+    private sealed class TypeKeys : IEqualityComparer<ClothingType>
+    {
+        public static readonly TypeKeys Instance = new();
+
+        public bool Equals(ClothingType x, ClothingType y) => x == y;
+
+        public int GetHashCode(ClothingType obj) => (int)obj;
+    }
+
+    private sealed class PartKeys : IEqualityComparer<ClothingPart>
+    {
+        public static readonly PartKeys Instance = new();
+
+        public bool Equals(ClothingPart x, ClothingPart y) => x == y;
+
+        public int GetHashCode(ClothingPart obj) => (int)obj;
     }
 }
