@@ -11,8 +11,18 @@ public static class WindowIconImage
 {
     public const string Flag = "--write-icon";
 
-    /// <summary>Sets the icon on the open window. raylib copies the pixels, so they need not outlive the call.</summary>
-    public static void SetOnWindow(byte[] pixels) => WithImage(pixels, image => Raylib.SetWindowIcon(image));
+    /// <summary>
+    /// Sets the icon on the open window. raylib copies the pixels, so they need not outlive the call. Written without
+    /// a delegate: on a loaded machine the icon can land during play, and the first use of a cached lambda allocates
+    /// it (and its holder) on the main thread then.
+    /// </summary>
+    public static unsafe void SetOnWindow(byte[] pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(ImageOver(data));
+        }
+    }
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -40,14 +50,16 @@ public static class WindowIconImage
     {
         fixed (byte* data = pixels)
         {
-            use(new Image
-            {
-                Data = data,
-                Width = WindowIcon.Size,
-                Height = WindowIcon.Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
+            use(ImageOver(data));
         }
     }
+
+    private static unsafe Image ImageOver(byte* data) => new()
+    {
+        Data = data,
+        Width = WindowIcon.Size,
+        Height = WindowIcon.Size,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 }
