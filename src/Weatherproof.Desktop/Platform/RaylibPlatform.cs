@@ -282,11 +282,6 @@ public sealed class RaylibPlatform : IPlatform
             host.Quitting += ReportFrames;
         }
 
-        if (_playBytes is { } playBytes)
-        {
-            host.AfterFrame += () => playBytes.AfterFrame(host.FrameCount);
-        }
-
         if (!_isViewFromReplay)
         {
             var (width, height) = Letterbox.ViewSizeFor(_options.WindowWidth, _options.WindowHeight);
@@ -339,6 +334,7 @@ public sealed class RaylibPlatform : IPlatform
         if (Raylib.IsWindowMinimized())
         {
             // Nothing to show while the window runs on out of sight; the frame still ends, and so polls the window.
+            _playBytes?.AfterFrame(host.FrameCount);
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             return;
@@ -358,6 +354,10 @@ public sealed class RaylibPlatform : IPlatform
 
         // Laid out while the GPU still draws the picture, which the present below waits for.
         ui.BuildDrawList(_items);
+
+        // The bench's count of bytes is read here, where this thread waits for the GPU anyway, rather than after the
+        // swap, where the next frame would wait for it (a precise read of the whole process's count is not free).
+        _playBytes?.AfterFrame(host.FrameCount);
         Raylib.BeginDrawing();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _target.Width, _target.Height);
         _target.Present(box, Bars, _assets.Antialias);

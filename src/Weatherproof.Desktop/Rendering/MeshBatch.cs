@@ -16,6 +16,12 @@ namespace Weatherproof.Desktop.Rendering;
 /// Most of what is added stands still from one frame to the next. Each buffer remembers what it was filled with; an
 /// object added with the same mesh, placement and surface at the same place in the buffer as last time is already
 /// there, so it is neither written nor sent again: a flush sends only the span that was written.
+/// <para>
+/// Filling touches no GL state, so it may run on another thread while the GL thread draws something else:
+/// <see cref="Add"/>, <see cref="AddQuad"/> and <see cref="Close"/> only write the buffers' memory and note what is
+/// to be drawn; <see cref="Send"/>, on the GL thread, uploads and draws it in the same order. <see cref="Flush"/> is
+/// both at once.
+/// </para>
 /// </remarks>
 public sealed class MeshBatch : IDisposable
 {
@@ -27,6 +33,12 @@ public sealed class MeshBatch : IDisposable
     // Room for the buffers of a busy frame, so needing one more in play grows no list.
     private readonly List<Raylib_cs.Mesh> _buffers = new(32);
     private readonly List<BatchContents> _filled = new(32);
+
+    // Buffers made while filling have their memory but no GL buffers yet; those are made when first sent.
+    private int _onGpu;
+    private Closed[] _closed = new Closed[32];
+    private int _closedCount;
+    private int _sentCount;
     private int _current;
     private Raylib_cs.Mesh _mesh;
     private BatchContents _contents = null!;
@@ -85,9 +97,14 @@ public sealed class MeshBatch : IDisposable
     /// <summary>Vertices drawn since <see cref="ResetCounters"/> that were already in their buffer, as they were the frame before.</summary>
     public long VerticesKept { get; private set; }
 
-    /// <summary>Call once at the start of each frame, before the first <see cref="Add"/>.</summary>
+    /// <summary>Buffers filled and closed this frame; <see cref="Send"/> draws them up to a count of these.</summary>
+    public int ClosedCount => _closedCount;
+
+    /// <summary>Call once at the start of each frame, before the first <see cref="Add"/>; whatever was closed and not sent is dropped.</summary>
     public void BeginFrame()
     {
+        _closedCount = 0;
+        _sentCount = 0;
         _current = 0;
         _mesh = _buffers[0];
         _contents = _filled[0];
@@ -102,7 +119,7 @@ public sealed class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a mesh with a GL model matrix from <see cref="WorldSpace"/>; draws what is pending first when it would not
+    /// Adds a mesh with a GL model matrix from <see cref="WorldSpace"/>; closes the buffer first when it would not
     /// fit. <paramref name="isInside"/> adds its inner faces instead (winding and normals turned round), which a
     /// translucent object draws before its outer ones so its far walls show through the near ones.
     /// </summary>
@@ -113,7 +130,7 @@ public sealed class MeshBatch : IDisposable
             return;
         }
 
-        // Reserving may draw what is pending and start the buffer afresh, so the counts are read after it.
+        // Reserving may close the buffer and start the next, so the counts are read after it.
         var vertices = Reserve(source.VertexCount, source.Indices.Length);
         if (_contents.Keep(new BatchItem(source, glModel, surface, isInside, _vertexCount, _indexCount)))
         {
@@ -178,39 +195,31 @@ public sealed class MeshBatch : IDisposable
     }
 
     /// <summary>Uploads and draws everything added since the last flush, inside the current 3D pass.</summary>
-    public unsafe void Flush()
+    public void Flush()
+    {
+        Close();
+        Send(_closedCount);
+    }
+
+    /// <summary>
+    /// Ends the buffer being filled: what was added to it is drawn by the <see cref="Send"/> that reaches it, and the
+    /// next object goes into the next buffer. Touches no GL state. Nothing happens when nothing was added.
+    /// </summary>
+    public void Close()
     {
         if (_indexCount == 0)
         {
             return;
         }
 
-        if (_written > 0)
+        if (_closedCount == _closed.Length)
         {
-            // From the first vertex and index written this frame to the end; what comes before is already there.
-            var v = _firstVertexWritten;
-            var n = _vertexCount - v;
-            Send(Raylib_cs.Mesh.VboIdIndexVertices, _mesh.Vertices, v, n, 3 * sizeof(float));
-            Send(Raylib_cs.Mesh.VboIdIndexNormals, _mesh.Normals, v, n, 3 * sizeof(float));
-            Send(Raylib_cs.Mesh.VboIdIndexTexCoords, _mesh.TexCoords, v, n, 2 * sizeof(float));
-            Send(Raylib_cs.Mesh.VboIdIndexColors, _mesh.Colors, v, n, 4);
-            Send(Raylib_cs.Mesh.VboIdIndexTangents, _mesh.Tangents, v, n, 4 * sizeof(float));
-            Send(Raylib_cs.Mesh.VboIdIndexTexCoords2, _mesh.TexCoords2, v, n, 2 * sizeof(float));
-            var i = _firstIndexWritten;
-            Rlgl.UpdateVertexBufferElements(_mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], (byte*)_mesh.Indices + (i * sizeof(ushort)), (_indexCount - i) * sizeof(ushort), i * sizeof(ushort));
+            Array.Resize(ref _closed, _closed.Length * 2);
         }
 
-        var pending = _mesh;
-        pending.VertexCount = _vertexCount;
-        pending.TriangleCount = _indexCount / 3;
-        _shader.DrawBatch(pending);
-        if (Tape is { IsRecording: true } tape)
-        {
-            tape.Batch(_mesh, _vertexCount, _indexCount);
-        }
+        _closed[_closedCount++] = new Closed(_current, _vertexCount, _indexCount, _written > 0 ? _firstVertexWritten : -1, _firstIndexWritten);
 
-        DrawCalls++;
-        VerticesDrawn += _vertexCount;
+        // It is sent within this frame: what it was filled with is what it holds from then on.
         _contents.End();
         _current++;
         if (_current == _buffers.Count)
@@ -225,6 +234,53 @@ public sealed class MeshBatch : IDisposable
         _mesh = _buffers[_current];
         _contents = _filled[_current];
         StartBuffer();
+    }
+
+    /// <summary>
+    /// Uploads and draws, in order, the closed buffers not yet sent, up to the first <paramref name="closedCount"/>.
+    /// On the GL thread, inside the current 3D pass.
+    /// </summary>
+    public unsafe void Send(int closedCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(closedCount, _closedCount);
+        for (; _sentCount < closedCount; _sentCount++)
+        {
+            var closed = _closed[_sentCount];
+            while (_onGpu <= closed.Buffer)
+            {
+                var made = _buffers[_onGpu];
+                Raylib.UploadMesh(ref made, true);
+                _buffers[_onGpu++] = made;
+            }
+
+            var mesh = _buffers[closed.Buffer];
+            if (closed.FirstVertexWritten >= 0)
+            {
+                // From the first vertex and index written this frame to the end; what comes before is already there.
+                var v = closed.FirstVertexWritten;
+                var n = closed.VertexCount - v;
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexVertices, mesh.Vertices, v, n, 3 * sizeof(float));
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexNormals, mesh.Normals, v, n, 3 * sizeof(float));
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, mesh.TexCoords, v, n, 2 * sizeof(float));
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, v, n, 4);
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTangents, mesh.Tangents, v, n, 4 * sizeof(float));
+                SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTexCoords2, mesh.TexCoords2, v, n, 2 * sizeof(float));
+                var i = closed.FirstIndexWritten;
+                Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], (byte*)mesh.Indices + (i * sizeof(ushort)), (closed.IndexCount - i) * sizeof(ushort), i * sizeof(ushort));
+            }
+
+            var pending = mesh;
+            pending.VertexCount = closed.VertexCount;
+            pending.TriangleCount = closed.IndexCount / 3;
+            _shader.DrawBatch(pending);
+            if (Tape is { IsRecording: true } tape)
+            {
+                tape.Batch(mesh, closed.VertexCount, closed.IndexCount);
+            }
+
+            DrawCalls++;
+            VerticesDrawn += closed.VertexCount;
+        }
     }
 
     public void Dispose()
@@ -260,15 +316,15 @@ public sealed class MeshBatch : IDisposable
         }
     }
 
-    private unsafe void Send(int stream, void* data, int firstVertex, int count, int stride) =>
-        Raylib.UpdateMeshBuffer(_mesh, stream, (byte*)data + (firstVertex * stride), count * stride, firstVertex * stride);
+    private static unsafe void SendStream(Raylib_cs.Mesh mesh, int stream, void* data, int firstVertex, int count, int stride) =>
+        Raylib.UpdateMeshBuffer(mesh, stream, (byte*)data + (firstVertex * stride), count * stride, firstVertex * stride);
 
-    /// <summary>The buffer to write the next vertices and indices into, drawing what is pending first when they would not fit.</summary>
+    /// <summary>The buffer to write the next vertices and indices into, closing the current one first when they would not fit.</summary>
     private BatchVertices Reserve(int vertexCount, int indexCount)
     {
         if (_vertexCount + vertexCount > VertexCapacity || _indexCount + indexCount > IndexCapacity)
         {
-            Flush();
+            Close();
         }
 
         return new BatchVertices(
@@ -281,10 +337,9 @@ public sealed class MeshBatch : IDisposable
             _mesh.IndicesAs<ushort>());
     }
 
-    private Raylib_cs.Mesh CreateBuffer()
-    {
-        var mesh = WorldPass.NewLitMesh(VertexCapacity, IndexCapacity / 3);
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
-    }
+    // Memory only: its GL buffers are made on the GL thread, when it is first sent.
+    private Raylib_cs.Mesh CreateBuffer() => WorldPass.NewLitMesh(VertexCapacity, IndexCapacity / 3);
+
+    /// <summary>A filled buffer waiting to be drawn; <paramref name="FirstVertexWritten"/> is -1 when all of it was already on the GPU.</summary>
+    private readonly record struct Closed(int Buffer, int VertexCount, int IndexCount, int FirstVertexWritten, int FirstIndexWritten);
 }

@@ -19,6 +19,15 @@ namespace Weatherproof.Desktop.Rendering;
 /// flares. Geometry is built once per shape and once per version of a content mesh; the per-frame lists are arrays
 /// kept between frames, so a steady scene allocates nothing here.
 /// </summary>
+/// <remarks>
+/// The per-frame batch is filled on a thread of its own while this one draws the static chunks: gathering, culling
+/// and transforming the moving renderers, blob shadows and particles is CPU work that would otherwise hold up both
+/// this thread and the rasteriser waiting for its commands. That thread reads the world and writes only the batch's
+/// memory, the chunks out of view and this renderer's per-frame lists; this one meanwhile only draws the chunks in
+/// view, and sends the batch, in the same order as ever, once it is filled. Before that, while this thread clears
+/// the picture and draws the sky, the same thread checks and picks the chunks in view; everything this thread reads
+/// of the world for the pass is read before either starts.
+/// </remarks>
 public sealed class SceneRenderer : IGeometrySource, IDisposable
 {
     private const float ShadowLift = 0.012f;
@@ -47,6 +56,23 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
     // chunks are built or one leaves them: on a long level most renderers are static and never looked at per frame.
     private readonly List<MeshRenderer> _moving = new();
     private (int Renderers, int Builds, int Left) _movingFor = (-1, -1, -1);
+
+    // What the batch's filling works from and how far each pass of it got, in the batch's closed buffers.
+    private readonly BackgroundJob _filling = new("Batch filling");
+    private readonly Action _pickChunks;
+    private readonly Action _fillBatch;
+    private RenderWorld _fillWorld = null!;
+    private Camera _fillCamera = null!;
+    private Vector3 _fillEye;
+    private Vector3 _fillForward;
+    private int _opaqueEnd;
+    private int _shadowsEnd;
+    private int _translucentEnd;
+    private int _particlesEnd;
+    private int _glowsEnd;
+
+    // Warnings met while filling, said on this thread once it is done.
+    private readonly List<string> _fillWarnings = new();
 
     /// <summary>Renderers left out since <see cref="ResetCounters"/> because they lay wholly outside the view.</summary>
     public long CulledCount { get; private set; }
@@ -87,14 +113,20 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         _particleUv[(int)ParticleKind.Flake] = sprites.UvRect(sprites[SpriteNames.Flake]);
         _particleUv[(int)ParticleKind.Drop] = sprites.UvRect(sprites[SpriteNames.Drop]);
         _particleUv[(int)ParticleKind.Sparkle] = sprites.UvRect(sprites[SpriteNames.Sparkle]);
+        _pickChunks = PickChunks;
+        _fillBatch = FillBatch;
     }
 
     /// <summary>Draws one frame of <paramref name="world"/> into <paramref name="target"/>; <paramref name="time"/> drives the shader's patterns.</summary>
     public void Draw(RenderWorld world, PortraitTarget target, float time)
     {
-        target.Begin();
         var camera = world.MainCamera;
         var sky = world.Sky;
+
+        // What the world pass reads of the world is read first, and the chunks in view are picked on the filling
+        // thread while this one clears the picture and draws the sky.
+        var pass = camera is null ? default : BeginWorld(world, camera, target, sky);
+        target.Begin();
         if (sky is not null)
         {
             Raylib.ClearBackground(RlColor.Black);
@@ -112,55 +144,79 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
 
         if (camera is not null)
         {
-            DrawWorld(world, camera, target, time, sky);
+            DrawWorld(pass, target, time);
             DrawLensFlares(world, camera, target);
         }
 
         target.End();
     }
 
-    private void DrawWorld(RenderWorld world, Camera camera, PortraitTarget target, float time, SkyBackground? sky)
+    /// <summary>
+    /// Reads what the world pass needs (the camera's placement, the lights, the frustum), builds the level's chunks
+    /// when it was built anew, and starts picking the chunks in view on the filling thread.
+    /// </summary>
+    private WorldView BeginWorld(RenderWorld world, Camera camera, PortraitTarget target, SkyBackground? sky)
     {
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.WorldRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var projection = WorldSpace.Perspective(camera.FieldOfView, (float)target.Width / target.Height, camera.NearClip, camera.FarClip);
         var view = WorldSpace.View(eye, rotation);
-
-        WorldPass.Begin(projection, view, target.Width, target.Height);
-        Tape?.Begin3D(projection, view, target.Width, target.Height);
-
         var fogColor = sky is not null ? HorizonColour(sky, camera, forward) : ToVector(camera.BackgroundColor);
         var lighting = LightingOf(world, fogColor, camera.FarClip);
-        _assets.Lit.BeginFrame(lighting, eye, time);
-        Tape?.Lighting(lighting, eye, time);
+        _frustum = ViewFrustum.Of(camera);
+        if (world.SceneBuilds != _staticBuiltFor)
+        {
+            _staticBuiltFor = world.SceneBuilds;
+            Static.Build(world.Renderers);
+            StaticBatches.Load(Static);
+
+            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
+            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
+            // grow the lists.
+            _moving.EnsureCapacity(world.SceneRendererCount);
+            EnsureRoom(ref _grounds, world.SceneRendererCount);
+            EnsureRoom(ref _casters, world.SceneRendererCount);
+            EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
+        }
+
+        _assets.Batch.BeginFrame();
+        _fillWorld = world;
+        _fillCamera = camera;
+        _fillEye = eye;
+        _fillForward = forward;
+        _filling.Start(_pickChunks);
+        return new WorldView(eye, projection, view, lighting);
+    }
+
+    private void DrawWorld(in WorldView pass, PortraitTarget target, float time)
+    {
+        WorldPass.Begin(pass.Projection, pass.View, target.Width, target.Height);
+        Tape?.Begin3D(pass.Projection, pass.View, target.Width, target.Height);
+        _assets.Lit.BeginFrame(pass.Lighting, pass.Eye, time);
+        Tape?.Lighting(pass.Lighting, pass.Eye, time);
 
         var batch = _assets.Batch;
-        batch.BeginFrame();
-        GatherAndDrawOpaque(world, camera, eye, forward);
-        batch.Flush();
+        DrawStaticAndFill();
+        batch.Send(_opaqueEnd);
 
         // Shadows and everything see-through test depth but never write it, so they never cut each other.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Tape?.Switch(TapeOp.DepthMask, false);
         Tape?.Switch(TapeOp.BackfaceCulling, false);
-        DrawShadows();
-        batch.Flush();
+        batch.Send(_shadowsEnd);
         Rlgl.EnableBackfaceCulling();
         Tape?.Switch(TapeOp.BackfaceCulling, true);
 
-        DrawTranslucent();
-        batch.Flush();
+        batch.Send(_translucentEnd);
 
         Rlgl.DisableBackfaceCulling();
         Tape?.Switch(TapeOp.BackfaceCulling, false);
-        DrawParticles(world, camera, additive: false);
-        batch.Flush();
+        batch.Send(_particlesEnd);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Tape?.Op(TapeOp.Additive);
-        DrawParticles(world, camera, additive: true);
-        batch.Flush();
+        batch.Send(_glowsEnd);
         PortraitTarget.UseWorldBlending();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -204,25 +260,79 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         return lighting with { FogColor = new Vector3(fog.X, fog.Y, fog.Z), FogStart = farClip * 0.55f, FogEnd = farClip };
     }
 
-    public void Dispose() => StaticBatches.Dispose();
+    public void Dispose()
+    {
+        _filling.Dispose();
+        StaticBatches.Dispose();
+    }
 
     MeshSource? IGeometrySource.GeometryOf(MeshRenderer renderer, out Vector3 extents) => SourceOf(renderer, out extents);
 
     Surface IGeometrySource.SurfaceOf(EngineMaterial material) => SurfaceOf(material);
 
     /// <summary>
-    /// The static chunks first (built again when a level has been built, and let go of whatever changed since), then
-    /// every other renderer in view into the batch; shadow floors and casters of both are gathered.
+    /// The chunks in view, once picked (and let go of whatever changed since they were built), are drawn on this
+    /// thread while the batch is filled on the other; back here once both are done.
     /// </summary>
-    private void GatherAndDrawOpaque(RenderWorld world, Camera camera, Vector3 eye, Vector3 forward)
+    private void DrawStaticAndFill()
     {
-        _frustum = ViewFrustum.Of(camera);
+        _filling.Wait();
+        _filling.Start(_fillBatch);
+        StaticBatches.DrawPicked();
+
+        // The chunks hold most of what covers the picture: the GPU draws them while the batch is filled.
+        GpuFlush.Now(Tape);
+        _filling.Wait();
+        for (var i = 0; i < _fillWarnings.Count; i++)
+        {
+            _warn(_fillWarnings[i]);
+        }
+
+        _fillWarnings.Clear();
+    }
+
+    /// <summary>The chunks in view are checked and picked to be drawn; touches no GL state.</summary>
+    private void PickChunks()
+    {
+        Static.Refresh(_fillCamera.CullingMask, _frustum, isSeen: true);
+        StaticBatches.Pick(_frustum);
+    }
+
+    /// <summary>
+    /// Fills the batch, pass by pass, closing it after each: the chunks out of view are checked (whatever left one is
+    /// drawn with the moving renderers this very frame), then every other renderer in view, blob shadows, see-through
+    /// objects and particles. Touches no GL state; see the remarks on the class.
+    /// </summary>
+    private void FillBatch()
+    {
+        var world = _fillWorld;
+        var camera = _fillCamera;
+        var batch = _assets.Batch;
         _translucentCount = 0;
         _groundCount = 0;
         _casterCount = 0;
+        GatherStatic(camera.CullingMask);
+        GatherMoving(world, camera.CullingMask, _fillEye, _fillForward);
+        batch.Close();
+        _opaqueEnd = batch.ClosedCount;
+        DrawShadows();
+        batch.Close();
+        _shadowsEnd = batch.ClosedCount;
+        DrawTranslucent();
+        batch.Close();
+        _translucentEnd = batch.ClosedCount;
+        DrawParticles(world, camera, additive: false);
+        batch.Close();
+        _particlesEnd = batch.ClosedCount;
+        DrawParticles(world, camera, additive: true);
+        batch.Close();
+        _glowsEnd = batch.ClosedCount;
+    }
+
+    /// <summary>Every renderer the chunks do not hold, in view, into the batch; shadow floors and casters of all of them are gathered.</summary>
+    private void GatherMoving(RenderWorld world, int mask, Vector3 eye, Vector3 forward)
+    {
         var batch = _assets.Batch;
-        var mask = camera.CullingMask;
-        DrawStatic(world, mask);
         var renderers = MovingRenderers(world);
         for (var r = 0; r < renderers.Count; r++)
         {
@@ -300,29 +410,9 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         return _moving;
     }
 
-    private void DrawStatic(RenderWorld world, int mask)
+    /// <summary>The chunks out of view are checked; the shadow floors and casters of those whose shadows may show are gathered.</summary>
+    private void GatherStatic(int mask)
     {
-        if (world.SceneBuilds != _staticBuiltFor)
-        {
-            _staticBuiltFor = world.SceneBuilds;
-            Static.Build(world.Renderers);
-            StaticBatches.Load(Static);
-
-            // Every renderer of the level, awake or not, is at most one moving renderer, one floor or caster and one
-            // translucent draw a slot: room for that now, so a renderer waking or coming into view in play does not
-            // grow the lists.
-            _moving.EnsureCapacity(world.SceneRendererCount);
-            EnsureRoom(ref _grounds, world.SceneRendererCount);
-            EnsureRoom(ref _casters, world.SceneRendererCount);
-            EnsureRoom(ref _translucent, world.SceneMaterialSlotCount);
-        }
-
-        Static.Refresh(mask, _frustum, isSeen: true);
-        StaticBatches.Draw(_frustum);
-
-        // The chunks hold most of what covers the picture: the GPU draws them while the rest is checked, gathered
-        // and batched.
-        GpuFlush.Now(Tape);
         Static.Refresh(mask, _frustum, isSeen: false);
         var chunks = Static.Chunks;
         for (var c = 0; c < chunks.Count; c++)
@@ -637,11 +727,12 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
             material.GetFloat(EngineMaterial.GlossinessId));
     }
 
+    // Said later, on the drawing thread: this may run on the filling one.
     private void WarnOnce(string key, string message)
     {
         if (_warned.Add(key))
         {
-            _warn(message);
+            _fillWarnings.Add(message);
         }
     }
 
@@ -680,6 +771,9 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         (byte)Math.Clamp((c.A * 255f) + 0.5f, 0f, 255f));
 
     private sealed record MeshEntry(int Version, MeshSource? Source, Vector3 Extents);
+
+    /// <summary>The camera's placement and the lights, as the world pass draws with them.</summary>
+    private readonly record struct WorldView(Vector3 Eye, Matrix4x4 Projection, Matrix4x4 View, SceneLighting Lighting);
 
     private readonly record struct Translucent(MeshSource Source, Matrix4x4 Model, Surface Surface, float Depth);
 

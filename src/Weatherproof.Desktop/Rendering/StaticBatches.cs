@@ -13,6 +13,7 @@ public sealed class StaticBatches : IDisposable
 {
     private readonly LitShader _shader;
     private readonly List<Uploaded> _uploaded = new();
+    private readonly List<int> _picked = new();
 
     public StaticBatches(LitShader shader) => _shader = shader;
 
@@ -40,19 +41,23 @@ public sealed class StaticBatches : IDisposable
     {
         Unload();
         var chunks = geometry.Chunks;
+        _picked.Capacity = Math.Max(_picked.Capacity, chunks.Count);
         for (var i = 0; i < chunks.Count; i++)
         {
             _uploaded.Add(new Uploaded(chunks[i], Upload(chunks[i]), chunks[i].Version));
         }
     }
 
-    /// <summary>Draws every chunk that may show, inside the current 3D pass, sending a rewritten chunk's vertices first.</summary>
-    public void Draw(in ViewFrustum frustum)
+    /// <summary>
+    /// Picks the chunks that may show, to be drawn by <see cref="DrawPicked"/>; the others are not looked at again
+    /// this frame, so they may be checked and written meanwhile on another thread.
+    /// </summary>
+    public void Pick(in ViewFrustum frustum)
     {
+        _picked.Clear();
         for (var i = 0; i < _uploaded.Count; i++)
         {
-            var entry = _uploaded[i];
-            var chunk = entry.Chunk;
+            var chunk = _uploaded[i].Chunk;
             if (chunk.IndexCount == 0)
             {
                 continue;
@@ -65,6 +70,18 @@ public sealed class StaticBatches : IDisposable
                 continue;
             }
 
+            _picked.Add(i);
+        }
+    }
+
+    /// <summary>Draws the picked chunks, inside the current 3D pass, sending a rewritten chunk's vertices first.</summary>
+    public void DrawPicked()
+    {
+        for (var p = 0; p < _picked.Count; p++)
+        {
+            var i = _picked[p];
+            var entry = _uploaded[i];
+            var chunk = entry.Chunk;
             if (entry.Version != chunk.Version)
             {
                 Update(entry.Mesh, chunk);
@@ -95,6 +112,7 @@ public sealed class StaticBatches : IDisposable
         }
 
         _uploaded.Clear();
+        _picked.Clear();
     }
 
     private static Raylib_cs.Mesh Upload(StaticChunk chunk)

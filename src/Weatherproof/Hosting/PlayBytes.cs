@@ -11,8 +11,9 @@ namespace Weatherproof.Hosting;
 /// and the collections that ran meanwhile, since a collection can move the counters with nothing of ours allocating.
 /// </summary>
 /// <remarks>
-/// Feed it <see cref="AfterFrame"/> at the very end of every frame, on the main thread. Each call reads the process's
-/// counter precisely (about 10 µs), so it is for benches, not for the shipped game's own frames.
+/// Feed it <see cref="AfterFrame"/> once every frame at the same point of the frame (the very end, or wherever the
+/// frame waits anyway), on the main thread: each frame counted runs from one call to the next. Each call reads the
+/// process's counter precisely (tens of µs), so it is for benches, not for the shipped game's own frames.
 /// </remarks>
 public sealed class PlayBytes
 {
@@ -65,7 +66,7 @@ public sealed class PlayBytes
     public static bool IsGameInPlay() =>
         GameManager.instance is { IsAlive: true, gp: not GamePhase.Prepare, LevelResult: null };
 
-    /// <summary>Call at the very end of every frame; <paramref name="frame"/> names it in the report.</summary>
+    /// <summary>Call once every frame, at the same point of each; <paramref name="frame"/> names it in the report.</summary>
     public void AfterFrame(long frame)
     {
         var main = GC.GetAllocatedBytesForCurrentThread();
