@@ -36,6 +36,15 @@ public sealed class UiRenderer
         // The middle of the white sprite: far from its edges, so filtering never mixes in a neighbour.
         var white = sprites["white"].Source;
         _white = new Rectangle(white.X + (white.Width * 0.5f) - 1f, white.Y + (white.Height * 0.5f) - 1f, 2f, 2f);
+
+        // A turned or mirrored item's calls, made once here to no effect (the matrix is put back): the first turned
+        // item comes in play, and in the published build, where raylib's bindings are precompiled, the first of
+        // these calls made its stub then (80 bytes on the main thread in a frame of play).
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, 0f, 0f);
+        Rlgl.Rotatef(0f, 0f, 0f, 1f);
+        Rlgl.Scalef(1f, 1f, 1f);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>Draws <paramref name="items"/> in order over the letterbox <paramref name="box"/> of a view <paramref name="viewWidth"/> × <paramref name="viewHeight"/>.</summary>
