@@ -38,8 +38,8 @@ public sealed class UiRenderer
         _white = new Rectangle(white.X + (white.Width * 0.5f) - 1f, white.Y + (white.Height * 0.5f) - 1f, 2f, 2f);
 
         // A turned or mirrored item's calls, made once here to no effect (the matrix is put back): the first turned
-        // item comes in play, and in the published build, where raylib's bindings are precompiled, the first of
-        // these calls made its stub then (80 bytes on the main thread in a frame of play).
+        // item comes in play, and where raylib's bindings are precompiled (the published build and the developer's
+        // Release build), the first of these calls made its stub then (80 bytes on the main thread in a frame of play).
         Rlgl.PushMatrix();
         Rlgl.Translatef(0f, 0f, 0f);
         Rlgl.Rotatef(0f, 0f, 0f, 1f);

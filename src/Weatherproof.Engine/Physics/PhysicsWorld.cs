@@ -65,37 +65,18 @@ public sealed class PhysicsWorld : HostSystem
     /// </summary>
     public void ReserveForScene()
     {
-        var count = 0;
+        var colliders = new List<Collider>();
         var roots = Host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            count += CountColliders(roots[i].Transform);
+            roots[i].GetComponentsInChildren(colliders, includeInactive: true);
         }
 
+        var count = colliders.Count;
         _colliders.EnsureCapacity(count);
         _sorted.EnsureCapacity(count);
         _onBodies.EnsureCapacity(count);
         _long.EnsureCapacity(count);
-
-        static int CountColliders(Transform t)
-        {
-            var count = 0;
-            var components = t.SceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Collider)
-                {
-                    count++;
-                }
-            }
-
-            for (var i = 0; i < t.ChildCount; i++)
-            {
-                count += CountColliders(t.GetChild(i));
-            }
-
-            return count;
-        }
     }
 
     /// <summary>How many colliders take part now.</summary>

@@ -108,36 +108,17 @@ public sealed class UiSystem : HostSystem
     /// </summary>
     public void ReserveForScene()
     {
-        int canvases = 0, rects = 0;
+        var canvases = new List<Canvas>();
+        var rects = new List<RectTransform>();
         var roots = Host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Count(roots[i].Transform, ref canvases, ref rects);
+            roots[i].GetComponentsInChildren(canvases, includeInactive: true);
+            roots[i].GetComponentsInChildren(rects, includeInactive: true);
         }
 
-        _canvases.EnsureCapacity(canvases);
-        Layout.Reserve(canvases, rects);
-
-        static void Count(Transform t, ref int canvases, ref int rects)
-        {
-            var components = t.SceneObject.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Canvas)
-                {
-                    canvases++;
-                }
-                else if (components[c] is RectTransform)
-                {
-                    rects++;
-                }
-            }
-
-            for (var i = 0; i < t.ChildCount; i++)
-            {
-                Count(t.GetChild(i), ref canvases, ref rects);
-            }
-        }
+        _canvases.EnsureCapacity(canvases.Count);
+        Layout.Reserve(canvases.Count, rects.Count);
     }
 
     internal void Register(Canvas canvas)

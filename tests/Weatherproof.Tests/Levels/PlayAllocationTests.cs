@@ -17,7 +17,8 @@ namespace Weatherproof.Tests.Levels;
 /// </summary>
 public class PlayAllocationTests : GameTest
 {
-    private const int WarmUpFrames = 120;
+    // The windowed bench's count of play waits as long, so the two measure the same frames.
+    private const int WarmUpFrames = PlayBytes.DefaultWarmUpFrames;
     private const int MaxFrames = 60 * 150;
 
     [Fact]
@@ -71,7 +72,7 @@ public class PlayAllocationTests : GameTest
             Host.RunFrame();
         }
 
-        Assert.True(Host.RunUntil(() => GameManager.instance is { IsAlive: true, gp: not GamePhase.Prepare }, 60 * 20), "The bot never started the level.");
+        Assert.True(Host.RunUntil(PlayBytes.IsGameInPlay, 60 * 20), "The bot never started the level.");
         Assert.Equal(level, GameManager.instance!.curLevel);
         Host.RunFrames(WarmUpFrames);
 
