@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Weatherproof.Content;
 using Weatherproof.Desktop.Bench;
+using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Text;
@@ -121,8 +122,18 @@ public sealed class GameFont : IDisposable
             GlyphPadding = FontPixels.Padding,
             Glyphs = pixels.Glyphs,
             Recs = pixels.Recs,
-            Texture = Raylib.LoadTextureFromImage(pixels.Atlas),
         };
+        try
+        {
+            font.Texture = TextureUpload.Load(pixels.Atlas, "the glyphs of " + pixels.Name);
+        }
+        catch
+        {
+            Raylib.UnloadImage(pixels.Atlas);
+            Raylib.UnloadFont(font);
+            throw;
+        }
+
         Raylib.UnloadImage(pixels.Atlas);
         if (font.Texture.Id == 0)
         {
