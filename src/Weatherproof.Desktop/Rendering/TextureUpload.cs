@@ -49,12 +49,6 @@ internal static unsafe class TextureUpload
     private static bool? _isStorageSupported;
 
     /// <summary>
-    /// Finds the entry points, best effort, on whatever thread calls first; no GL context is needed for it, so start-up
-    /// calls it on a worker while the window opens.
-    /// </summary>
-    public static void FindEntryPoints() => _ = Found.Value;
-
-    /// <summary>
     /// As raylib's LoadTextureFromImage: the texture, or one with id 0 when raylib could not make it. Needs the GL
     /// context, on its thread.
     /// </summary>
