@@ -17,6 +17,12 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _isWorldStale = true;
 
+    // Stale, and its version not read since it was bumped. Everything below is then the same, so marking it (or
+    // anything under it) again has nothing to tell anyone and can stop here: an animated figure sets each bone three
+    // times a frame, parents before children, and this spares walking the subtree each time.
+    private bool _isMoveUnseen;
+    private int _version;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -26,7 +32,18 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped whenever this transform's world placement may have changed; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (_isMoveUnseen)
+            {
+                NoteVersionSeen();
+            }
+
+            return _version;
+        }
+    }
 
     public Transform Root
     {
@@ -271,11 +288,29 @@ public sealed class Transform
 
     private void MarkStale()
     {
-        Version++;
+        if (_isMoveUnseen)
+        {
+            return;
+        }
+
+        _version++;
         _isWorldStale = true;
+        _isMoveUnseen = true;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkStale();
+        }
+    }
+
+    /// <summary>
+    /// Someone now holds this version: the next move must reach it with a new one. Those above must then walk down
+    /// to it again, so they lose the shortcut too (up to the first that has none, whose ancestors have none either).
+    /// </summary>
+    private void NoteVersionSeen()
+    {
+        for (var t = this; t is not null && t._isMoveUnseen; t = t.Parent)
+        {
+            t._isMoveUnseen = false;
         }
     }
 
@@ -299,5 +334,6 @@ public sealed class Transform
         }
 
         _isWorldStale = false;
+        _isMoveUnseen = false;
     }
 }

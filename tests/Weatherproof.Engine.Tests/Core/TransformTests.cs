@@ -143,6 +143,121 @@ public class TransformTests
         Assert.False(item.ActiveInHierarchy);
     }
 
+    /// <summary>Each setter a parent has, applied to a three-level chain; the reads between sets must see each one.</summary>
+    public static TheoryData<string> ParentSetters => new() { "position", "rotation", "euler", "scale", "world position", "world rotation" };
+
+    [Theory]
+    [MemberData(nameof(ParentSetters))]
+    public void DescendantsReadFreshAfterEverySetOfAParentEvenWhenStillStaleFromTheLast(string setter)
+    {
+        using var host = TestHosts.Create();
+        var root = host.CreateObject("root").Transform;
+        var parent = host.CreateObject("parent", root).Transform;
+        var child = host.CreateObject("child", parent).Transform;
+        var grandchild = host.CreateObject("grandchild", child).Transform;
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        var seen = new List<Matrix4x4>();
+
+        for (var step = 1; step <= 3; step++)
+        {
+            // Two sets in a row with nothing read between them, then the same set read straight after.
+            Set(root, setter, step + 0.5f);
+            Set(parent, setter, step + 0.25f);
+            Set(parent, setter, step);
+            var expected = Expected(grandchild);
+            Assert.Equal(expected, grandchild.LocalToWorld);
+            Assert.Equal(expected.Translation, grandchild.Position);
+            seen.Add(expected);
+
+            // The middle of the chain read first, its child only after another set above it.
+            Set(root, setter, step + 0.75f);
+            _ = child.LocalToWorld;
+            Set(parent, setter, step + 0.125f);
+            Assert.Equal(Expected(grandchild), grandchild.LocalToWorld);
+        }
+
+        Assert.Equal(3, seen.Distinct().Count());
+    }
+
+    [Fact]
+    public void AVersionReadWhileStaleChangesWithTheNextMoveAboveIt()
+    {
+        using var host = TestHosts.Create();
+        var root = host.CreateObject("root").Transform;
+        var parent = host.CreateObject("parent", root).Transform;
+        var child = host.CreateObject("child", parent).Transform;
+        var other = host.CreateObject("other", parent).Transform;
+
+        root.LocalPosition = Vector3.UnitX;
+        var held = child.Version;
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(held, child.Version);
+
+        // Nothing read in between: the version held before both moves still differs after them.
+        held = child.Version;
+        root.LocalPosition = Vector3.UnitY;
+        parent.LocalPosition = Vector3.UnitZ;
+        var otherBefore = other.Version;
+        root.LocalPosition = Vector3.UnitX;
+        Assert.NotEqual(held, child.Version);
+        Assert.NotEqual(otherBefore, other.Version);
+
+        held = child.Version;
+        Assert.Equal(held, child.Version);
+    }
+
+    [Fact]
+    public void AChildTakenUnderAStaleParentFollowsItsLaterMoves()
+    {
+        using var host = TestHosts.Create();
+        var parent = host.CreateObject("parent").Transform;
+        var child = host.CreateObject("child").Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+        _ = child.LocalToWorld;
+        parent.LocalPosition = new Vector3(5, 0, 0);
+
+        child.SetParent(parent, keepWorld: false);
+        var held = child.Version;
+        parent.LocalPosition = new Vector3(7, 0, 0);
+        parent.LocalEulerAngles = new Vector3(0, 0, 90);
+
+        Assert.NotEqual(held, child.Version);
+        AssertNear(new Vector3(6, 0, 0), child.Position);
+    }
+
+    private static void Set(Transform t, string setter, float amount)
+    {
+        switch (setter)
+        {
+            case "position":
+                t.LocalPosition = new Vector3(amount, 2 * amount, -amount);
+                break;
+            case "rotation":
+                t.LocalRotation = Quaternion.CreateFromYawPitchRoll(amount, 0.5f * amount, 0.25f);
+                break;
+            case "euler":
+                t.LocalEulerAngles = new Vector3(10 * amount, 20 * amount, 0);
+                break;
+            case "scale":
+                t.LocalScale = new Vector3(amount, 1, 2 * amount);
+                break;
+            case "world position":
+                t.Position = new Vector3(-amount, amount, 3);
+                break;
+            case "world rotation":
+                t.WorldRotation = Quaternion.CreateFromYawPitchRoll(0.1f, amount, 0);
+                break;
+        }
+    }
+
+    /// <summary>The world matrix composed afresh from the local placements, the way the transform composes it.</summary>
+    private static Matrix4x4 Expected(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Expected(t.Parent);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 
