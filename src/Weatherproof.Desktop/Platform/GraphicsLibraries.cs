@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Weatherproof.Desktop.Rendering;
 
 namespace Weatherproof.Desktop.Platform;
 
@@ -51,8 +50,6 @@ internal static class GraphicsLibraries
         {
             NativeLibrary.TryLoad(driver, out _);
         }
-
-        TextureUpload.FindEntryPoints();
 
         startup.MarkWorker("graphics libraries");
     }

@@ -232,7 +232,7 @@ public sealed class RaylibPlatform : IPlatform
     private void LoadRenderer(double windowMs)
     {
         // The CJK glyphs are uploaded after the first frames (see Draw), unless those draw them.
-        var assets = _loading.Finish(isCjkDeferred: true);
+        var assets = _loading.Finish(isCjkDeferred: !TextureUpload.IsRaylibChosen);
         _assets = assets;
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));

@@ -10,7 +10,9 @@ namespace Weatherproof.Desktop.Rendering;
 /// atlas cost ~17 ms of the main thread, nearly all of it the kernel handing out fresh pages. Storage for every level
 /// made at once (glTexStorage2D) and filled level by level is one allocation and one copy, half the time. The texture
 /// is left as raylib leaves one (parameters, swizzle, nothing bound), so it draws the same. Where the GL entry points
-/// are not to be had (no GLX, GL older than 4.2) or the format is not one of ours, raylib uploads it as before.
+/// are not to be had (no GLX, GL older than 4.2), for a picture without its whole chain or in another format, raylib
+/// uploads it as before; so it does for every picture with <see cref="ChoiceVariable"/> set to "raylib" (see
+/// <see cref="IsRaylibChosen"/>), which lets a check compare the two ways' pictures on one machine.
 /// </summary>
 internal static unsafe class TextureUpload
 {
@@ -34,14 +36,17 @@ internal static unsafe class TextureUpload
     private const int MajorVersion = 0x821B;
     private const int MinorVersion = 0x821C;
 
-    private static readonly Lazy<Functions?> Found = new(LookUp, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static bool? _isStorageSupported;
+    /// <summary>The environment variable that, set to "raylib", has every upload go through raylib.</summary>
+    public const string ChoiceVariable = "WEATHERPROOF_TEXTURE_UPLOAD";
 
     /// <summary>
-    /// Finds the entry points, best effort, on whatever thread calls first; no GL context is needed for it, so start-up
-    /// calls it on a worker while the window opens.
+    /// True when <see cref="ChoiceVariable"/> asks for raylib's way, the start as it was before: every picture uploaded
+    /// by raylib, and all of them before the first frame.
     /// </summary>
-    public static void FindEntryPoints() => _ = Found.Value;
+    public static readonly bool IsRaylibChosen = Environment.GetEnvironmentVariable(ChoiceVariable) == "raylib";
+
+    private static readonly Lazy<Functions?> Found = new(LookUp, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static bool? _isStorageSupported;
 
     /// <summary>
     /// As raylib's LoadTextureFromImage: the texture, or one with id 0 when raylib could not make it. Needs the GL
@@ -50,7 +55,7 @@ internal static unsafe class TextureUpload
     /// <exception cref="InvalidOperationException">GL refused the storage or the pixels; <paramref name="what"/> names the picture.</exception>
     public static Texture2D Load(Image image, string what)
     {
-        if (image.Mipmaps < 2 || Found.Value is not { } gl || !IsStorageSupported(gl) || !TryFormat(image.Format, out var format))
+        if (image.Mipmaps != MipChain.LevelCount(image.Width, image.Height) || Found.Value is not { } gl || !IsStorageSupported(gl) || !TryFormat(image.Format, out var format))
         {
             return Raylib.LoadTextureFromImage(image);
         }
@@ -125,7 +130,7 @@ internal static unsafe class TextureUpload
 
     private static Functions? LookUp()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGLX.so.0", out var glx) || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProcAddress))
+        if (!OperatingSystem.IsLinux() || IsRaylibChosen || !NativeLibrary.TryLoad("libGLX.so.0", out var glx) || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProcAddress))
         {
             return null;
         }
