@@ -25,6 +25,7 @@ internal sealed class UiLayoutPass
     private int _stamp;
     private bool _isStale = true;
     private int _builtRevision;
+    private int _collectedAtParentChanges;
     private int _builtScreenWidth;
     private int _builtScreenHeight;
 
@@ -109,6 +110,7 @@ internal sealed class UiLayoutPass
         _nodeCount = 0;
         _isStale = false;
         CollectRootCanvases(_passes);
+        _collectedAtParentChanges = _host.Objects.ParentChanges;
         var input = _host.Input;
         _builtScreenWidth = input.ScreenWidth;
         _builtScreenHeight = input.ScreenHeight;
@@ -144,25 +146,43 @@ internal sealed class UiLayoutPass
     private bool IsCurrent()
     {
         var input = _host.Input;
-        if (_isStale || input.ScreenWidth != _builtScreenWidth || input.ScreenHeight != _builtScreenHeight)
+        if (_isStale || input.ScreenWidth != _builtScreenWidth || input.ScreenHeight != _builtScreenHeight
+            || _host.UiRevision != _builtRevision)
         {
             return false;
         }
 
-        CollectRootCanvases(_current);
-        if (_current.Count != _passes.Count)
+        // The same canvases are enabled, in the same order (their settings, comings and goings are counted); only a
+        // move of any object, which can put a canvas under another or take it out, makes them be looked at again.
+        var parentChanges = _host.Objects.ParentChanges;
+        if (parentChanges != _collectedAtParentChanges)
         {
-            return false;
+            CollectRootCanvases(_current);
+            if (_current.Count != _passes.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < _current.Count; i++)
+            {
+                if (!ReferenceEquals(_current[i].Canvas, _passes[i].Canvas))
+                {
+                    return false;
+                }
+            }
+
+            _collectedAtParentChanges = parentChanges;
         }
 
-        for (var i = 0; i < _current.Count; i++)
+        for (var i = 0; i < _passes.Count; i++)
         {
-            if (!ReferenceEquals(_current[i].Canvas, _passes[i].Canvas) || !Project(_current[i].Canvas).IsSameAs(_passes[i]))
+            if (!Project(_passes[i].Canvas).IsSameAs(_passes[i]))
             {
                 return false;
             }
         }
 
+        // Pinning a screen canvas back in place counts as a change, as it does in a rebuild.
         return _host.UiRevision == _builtRevision;
     }
 

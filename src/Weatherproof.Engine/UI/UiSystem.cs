@@ -124,13 +124,18 @@ public sealed class UiSystem : HostSystem
 
     internal void Register(Canvas canvas)
     {
+        Host.NoteUiChange();
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        Host.NoteUiChange();
+        _canvases.Remove(canvas);
+    }
 
     /// <summary>Where a screen point falls in a control's own rect (reference units around its pivot); false when the control is not laid out.</summary>
     internal bool TryGetLocalPoint(Selectable control, Vector2 screen, out Vector2 local, out UiRect rect)

@@ -24,6 +24,7 @@ public class LayoutKeptTests
         "screen size",
         "world canvas's point moved", "world canvas's offset", "world canvas's scale", "world canvas's parent scaled",
         "world camera moved", "world camera taken away", "disabled canvas added above the world canvas",
+        "world canvas's holder moved under a disabled canvas",
         "pressed scale of a pressed button", "pointer leaves a pressed button that stopped being interactable",
     };
 
@@ -227,6 +228,9 @@ public class LayoutKeptTests
                 case "object activated":
                     Hidden.SetActive(false);
                     break;
+                case "world canvas's holder moved under a disabled canvas":
+                    Fx.Host.CreateObject("Stand").AddComponent<Canvas>(c => c.Enabled = false);
+                    break;
                 case "pressed scale of a pressed button":
                 case "pointer leaves a pressed button that stopped being interactable":
                     Press(Button);
@@ -340,6 +344,9 @@ public class LayoutKeptTests
                     break;
                 case "world camera taken away":
                     Fx.Ui.WorldCamera = null;
+                    break;
+                case "world canvas's holder moved under a disabled canvas":
+                    Holder.Transform.SetParent(Fx.Host.Find("Stand")!.Transform, keepWorld: false);
                     break;
                 case "disabled canvas added above the world canvas":
                     Holder.AddComponent<Canvas>(c => c.Enabled = false);
