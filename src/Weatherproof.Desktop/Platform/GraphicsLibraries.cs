@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Weatherproof.Desktop.Rendering;
 
 namespace Weatherproof.Desktop.Platform;
 
@@ -50,6 +51,8 @@ internal static class GraphicsLibraries
         {
             NativeLibrary.TryLoad(driver, out _);
         }
+
+        TextureUpload.FindEntryPoints();
 
         startup.MarkWorker("graphics libraries");
     }

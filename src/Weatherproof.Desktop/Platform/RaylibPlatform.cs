@@ -29,6 +29,7 @@ public sealed class RaylibPlatform : IPlatform
     private const int CaptureEvery = 10;
     private const int CaptureFrames = 36;
     internal const int WarmUpFrames = 10;
+    private const int DeferredUploadFrame = 2;
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double PollSeconds = 0.001;
     private static readonly RlColor Bars = new(12, 16, 28, 255);
@@ -230,7 +231,8 @@ public sealed class RaylibPlatform : IPlatform
 
     private void LoadRenderer(double windowMs)
     {
-        var assets = _loading.Finish();
+        // The CJK glyphs are uploaded after the first frames (see Draw), unless those draw them.
+        var assets = _loading.Finish(isCjkDeferred: true);
         _assets = assets;
         _scene = new SceneRenderer(assets, line => Log(line, isWarning: true));
         _ui = new UiRenderer(assets.Sprites, assets.Fonts, line => Log(line, isWarning: true));
@@ -393,6 +395,14 @@ public sealed class RaylibPlatform : IPlatform
                 _compile?.FirstFrameShown();
                 _icon = Task.Run(WindowIcon.PaintPixels);
             }
+        }
+
+        if (_frame == DeferredUploadFrame)
+        {
+            // After the second frame rather than the first: the first is long (its present is slow), the second's
+            // picture follows that frame time, and this would lengthen it. Within the level's warm-up, so no frame of
+            // play holds it.
+            _assets.Fonts.UploadDeferred();
         }
 
         if (_frame >= WarmUpFrames)

@@ -92,8 +92,11 @@ public sealed class RenderAssets : IDisposable
             _startup = startup;
         }
 
-        /// <summary>Waits for the CPU work and uploads it. Needs the GPU context.</summary>
-        public RenderAssets Finish()
+        /// <summary>
+        /// Waits for the CPU work and uploads it. Needs the GPU context. With <paramref name="isCjkDeferred"/>, the
+        /// CJK glyphs wait (see <see cref="FontSet.Upload"/>).
+        /// </summary>
+        public RenderAssets Finish(bool isCjkDeferred = false)
         {
             var clock = Stopwatch.StartNew();
             var sky = new SkyShader();
@@ -107,7 +110,7 @@ public sealed class RenderAssets : IDisposable
             _startup?.Mark("lit shader");
             Settle(_fonts);
             _startup?.Mark("fonts awaited");
-            var fonts = FontSet.Upload(_fonts);
+            var fonts = FontSet.Upload(_fonts, isCjkDeferred);
             var batch = new MeshBatch(lit, sprites.CentreUv(sprites["white"]));
             _startup?.Mark("font upload, batch");
             return new RenderAssets(sprites, fonts, lit, sky, antialias, batch) { UploadTime = clock.Elapsed };

@@ -149,6 +149,10 @@ public sealed class SceneRenderer : IGeometrySource, IDisposable
         }
 
         target.End();
+
+        // The world drawn since the chunks' flush waits for a flush too: handed over now, the GPU draws it while this
+        // thread lays out the interface, instead of only once the present asks for the picture.
+        GpuFlush.Now(Tape);
     }
 
     /// <summary>

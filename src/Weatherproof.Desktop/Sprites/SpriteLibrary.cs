@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Weatherproof.Desktop.Bench;
+using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Sprites;
@@ -61,7 +62,7 @@ public sealed class SpriteLibrary : IDisposable
                     Mipmaps = atlas.MipmapCount,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                texture = Raylib.LoadTextureFromImage(image);
+                texture = TextureUpload.Load(image, "the sprite atlas");
             }
         }
 

@@ -104,14 +104,19 @@ public sealed class FontSet : IDisposable
         return (System.IO.Path.Combine(folder, Prefix + build + Extension), kind.ToString());
     }
 
-    /// <summary>Uploads fonts rasterised by <see cref="Rasterise"/>. Needs the GPU context.</summary>
-    public static FontSet Upload(Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> rasterised)
+    /// <summary>
+    /// Uploads fonts rasterised by <see cref="Rasterise"/>. Needs the GPU context. With <paramref name="isCjkDeferred"/>
+    /// the CJK face's glyph table is ready at once (its texts can be measured) and its atlas waits until it is first
+    /// drawn or <see cref="UploadDeferred"/> is called: only the debug panel and the gallery draw that face, so a start
+    /// seldom needs it for its first frame.
+    /// </summary>
+    public static FontSet Upload(Task<(FontPixels Display, FontPixels Cjk, TimeSpan Time)> rasterised, bool isCjkDeferred = false)
     {
         var (displayPixels, cjkPixels, time) = rasterised.GetAwaiter().GetResult();
         var display = GameFont.Upload(displayPixels);
         try
         {
-            return new FontSet(display, GameFont.Upload(cjkPixels), time, displayPixels.IsFromCache);
+            return new FontSet(display, isCjkDeferred ? GameFont.Prepare(cjkPixels) : GameFont.Upload(cjkPixels), time, displayPixels.IsFromCache);
         }
         catch
         {
@@ -119,6 +124,9 @@ public sealed class FontSet : IDisposable
             throw;
         }
     }
+
+    /// <summary>Uploads the CJK atlas if it still waits. Needs the GPU context.</summary>
+    public void UploadDeferred() => Cjk.UploadAtlas();
 
     public GameFont For(FontFace face) => face == FontFace.Cjk ? Cjk : Display;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Weatherproof.Content;
 using Weatherproof.Desktop.Bench;
+using Weatherproof.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Weatherproof.Desktop.Text;
@@ -19,6 +20,9 @@ public sealed class GameFont : IDisposable
     private readonly HashSet<int> _reportedMissing = new();
     private Font _font;
     private bool _isDisposed;
+
+    // The atlas while it waits for the GPU (see Prepare); null once uploaded.
+    private FontPixels? _waiting;
 
     /// <summary>Where the glyphs drawn here are written as well, for the bare-loop bench; null when not capturing.</summary>
     public DrawTape? Tape { get; set; }
@@ -62,7 +66,15 @@ public sealed class GameFont : IDisposable
 
     public int GlyphCount => _indexOf.Count;
 
-    public Texture2D Texture => _font.Texture;
+    /// <summary>The glyph atlas on the GPU; asking for it uploads it if it still waits (see <see cref="Prepare"/>).</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            UploadAtlas();
+            return _font.Texture;
+        }
+    }
 
     /// <summary>
     /// The CPU half of loading: reads the file and renders the glyphs into an atlas image. Safe on any
@@ -112,8 +124,29 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>The GPU half of loading: uploads the atlas with mipmaps. Needs the GPU context.</summary>
-    public static unsafe GameFont Upload(FontPixels pixels)
+    public static GameFont Upload(FontPixels pixels)
     {
+        var font = Prepare(pixels);
+        try
+        {
+            font.UploadAtlas();
+        }
+        catch
+        {
+            font.Dispose();
+            throw;
+        }
+
+        return font;
+    }
+
+    /// <summary>
+    /// The glyph table at once, for measuring and for knowing what it holds; the atlas waits until it is first drawn,
+    /// or <see cref="UploadAtlas"/>. For a face the first frame may not show, so its upload need not come before it.
+    /// </summary>
+    public static unsafe GameFont Prepare(FontPixels pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
         var font = new Font
         {
             BaseSize = pixels.BaseSize,
@@ -121,17 +154,37 @@ public sealed class GameFont : IDisposable
             GlyphPadding = FontPixels.Padding,
             Glyphs = pixels.Glyphs,
             Recs = pixels.Recs,
-            Texture = Raylib.LoadTextureFromImage(pixels.Atlas),
         };
-        Raylib.UnloadImage(pixels.Atlas);
-        if (font.Texture.Id == 0)
+        return new GameFont(pixels.Name, font) { _waiting = pixels };
+    }
+
+    /// <summary>Uploads the atlas if it still waits. Needs the GPU context, outside a frame's drawing or inside it.</summary>
+    /// <exception cref="InvalidOperationException">The atlas could not be uploaded.</exception>
+    public void UploadAtlas()
+    {
+        if (_waiting is not { } pixels)
         {
-            Raylib.UnloadFont(font);
+            return;
+        }
+
+        _waiting = null;
+        Texture2D texture;
+        try
+        {
+            texture = TextureUpload.Load(pixels.Atlas, "the glyphs of " + pixels.Name);
+        }
+        finally
+        {
+            Raylib.UnloadImage(pixels.Atlas);
+        }
+
+        if (texture.Id == 0)
+        {
             throw new InvalidOperationException($"Could not upload the glyphs of {pixels.Name}.");
         }
 
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GameFont(pixels.Name, font);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _font.Texture = texture;
     }
 
     public bool HasGlyph(int codepoint) => _indexOf.ContainsKey(codepoint);
@@ -189,6 +242,7 @@ public sealed class GameFont : IDisposable
     /// </summary>
     public float DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, RlColor tint)
     {
+        UploadAtlas();
         var scale = size / _font.BaseSize;
         var padding = _font.GlyphPadding;
         var x = 0f;
@@ -239,6 +293,12 @@ public sealed class GameFont : IDisposable
         }
 
         _isDisposed = true;
+        if (_waiting is { } pixels)
+        {
+            _waiting = null;
+            Raylib.UnloadImage(pixels.Atlas);
+        }
+
         Raylib.UnloadFont(_font);
     }
 
