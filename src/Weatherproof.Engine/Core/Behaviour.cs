@@ -7,6 +7,7 @@ namespace Weatherproof.Engine.Core;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _isEnabledState;
 
     public bool Enabled
     {
@@ -37,7 +38,19 @@ public abstract class Behaviour : Component
     /// </summary>
     public bool IsAsleep { get; set; }
 
-    internal bool IsEnabledState { get; set; }
+    internal bool IsEnabledState
+    {
+        get => _isEnabledState;
+        set
+        {
+            if (value != _isEnabledState)
+            {
+                SceneObjectOrNull?.NoteUiChange();
+            }
+
+            _isEnabledState = value;
+        }
+    }
 
     internal bool HasStarted { get; set; }
 

@@ -4,6 +4,7 @@ namespace Weatherproof.Engine.Core;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    private bool _isDestroyed;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
@@ -18,7 +19,26 @@ public abstract class Component
 
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _isDestroyed;
+        set
+        {
+            if (value != _isDestroyed && _sceneObject is { } owner)
+            {
+                if (this is UI.Canvas)
+                {
+                    owner.Host.NoteUiChange();
+                }
+                else
+                {
+                    owner.NoteUiChange();
+                }
+            }
+
+            _isDestroyed = value;
+        }
+    }
 
     internal bool IsCreated { get; set; }
 
@@ -41,4 +61,7 @@ public abstract class Component
     public void Destroy(Component target) => target.Host.Destroy(target);
 
     internal void Bind(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>For a setting the UI's layout reads: when this object was laid out, the UI lays out afresh when it next asks.</summary>
+    private protected void NoteUiChange() => _sceneObject?.NoteUiChange();
 }

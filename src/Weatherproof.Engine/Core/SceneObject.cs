@@ -5,6 +5,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
 
     internal SceneObject(EngineHost host, string name, long sequence)
     {
@@ -27,7 +28,19 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; private set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        private set
+        {
+            if (value != _activeInHierarchy)
+            {
+                NoteUiChange();
+            }
+
+            _activeInHierarchy = value;
+        }
+    }
 
     /// <summary>False once the object has been destroyed (at the end of the frame in which it was asked for).</summary>
     public bool IsAlive { get; private set; } = true;
@@ -202,6 +215,15 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Tells the UI when this object is one it laid out.</summary>
+    internal void NoteUiChange()
+    {
+        if (Transform.IsLaidOut)
+        {
+            Host.NoteUiChange();
+        }
+    }
+
     internal void MarkDead()
     {
         IsAlive = false;
@@ -216,6 +238,16 @@ public sealed class SceneObject
         }
 
         component.Bind(this);
+        if (component is UI.Canvas)
+        {
+            // A canvas anywhere above a laid-out one makes that one part of it.
+            Host.NoteUiChange();
+        }
+        else
+        {
+            NoteUiChange();
+        }
+
         _components.Add(component);
         Host.Objects.OnComponentAdded(component);
     }

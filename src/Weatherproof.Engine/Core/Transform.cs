@@ -27,6 +27,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Laid out by the UI once: from then on a change of its own placement, children or order tells the UI.</summary>
+    internal bool IsLaidOut { get; set; }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
@@ -64,6 +67,11 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (IsLaidOut && !SameBits(value, _localPosition))
+            {
+                SceneObject.Host.NoteUiChange();
+            }
+
             _localPosition = value;
             MarkStale();
         }
@@ -74,7 +82,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            SetLocalRotation(Quaternion.Normalize(value));
             _localEulerHint = null;
             MarkStale();
         }
@@ -86,7 +94,7 @@ public sealed class Transform
         get => _localEulerHint ?? Rotation.ToEuler(_localRotation);
         set
         {
-            _localRotation = Rotation.FromEuler(value);
+            SetLocalRotation(Rotation.FromEuler(value));
             _localEulerHint = value;
             MarkStale();
         }
@@ -97,6 +105,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (IsLaidOut && !SameBits(value, _localScale))
+            {
+                SceneObject.Host.NoteUiChange();
+            }
+
             _localScale = value;
             MarkStale();
         }
@@ -168,6 +181,7 @@ public sealed class Transform
             return;
         }
 
+        NoteChildrenChanged(Parent);
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -210,6 +224,8 @@ public sealed class Transform
         var worldRotation = WorldRotation;
         var worldScale = LossyScale;
         var oldParent = Parent;
+        NoteChildrenChanged(oldParent);
+        NoteChildrenChanged(parent);
 
         oldParent?._children.Remove(this);
         Parent = parent;
@@ -280,11 +296,45 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        child.NoteChildrenChanged(this);
+        _children.Remove(child);
+    }
 
     internal void ClearParentForDestroy() => Parent = null;
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    private void SetLocalRotation(Quaternion rotation)
+    {
+        if (IsLaidOut && !SameBits(rotation, _localRotation))
+        {
+            SceneObject.Host.NoteUiChange();
+        }
+
+        _localRotation = rotation;
+    }
+
+    /// <summary>This transform joins or leaves <paramref name="parent"/>'s children, or moves among them.</summary>
+    private void NoteChildrenChanged(Transform? parent)
+    {
+        if (IsLaidOut || parent is { IsLaidOut: true })
+        {
+            SceneObject.Host.NoteUiChange();
+        }
+    }
 
     private void MarkStale()
     {

@@ -142,6 +142,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>When set, charged with what each step of every frame allocates (a diagnostic; null in the game).</summary>
     public AllocationLedger? Ledger { get; set; }
 
+    /// <summary>
+    /// Moves whenever something the UI's layout is made from may have changed: a laid-out transform's placement,
+    /// children or activity, a component on one, a rect, group, canvas or control setting. A layout made at one count
+    /// stands for as long as the count does (with the screen and the world canvases' projections checked apart).
+    /// </summary>
+    internal int UiRevision { get; private set; }
+
+    internal void NoteUiChange() => UiRevision++;
+
     /// <summary>The roots of every live object tree, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => Objects.Roots;
 

@@ -229,8 +229,12 @@ internal sealed class ObjectRegistry
 
     internal bool IsKept(SceneObject root) => _kept.Contains(root);
 
+    /// <summary>Moves whenever any object is given another parent.</summary>
+    internal int ParentChanges { get; private set; }
+
     internal void OnParentChanged(SceneObject obj, SceneObject? oldParent)
     {
+        ParentChanges++;
         var parent = obj.Transform.Parent;
         if (parent is null)
         {

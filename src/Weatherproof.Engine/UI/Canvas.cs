@@ -28,23 +28,53 @@ public sealed class Canvas : Behaviour
     public const float ReferenceHeight = 1920f;
 
     private bool? _receivesPointer;
+    private RenderMode _renderMode = RenderMode.ScreenSpace;
+    private int _sortOrder;
+    private float _worldScale = 0.01f;
+    private Transform? _worldAnchor;
+    private Vector3 _worldOffset;
+    private IWorldToScreen? _worldCamera;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set => _renderMode = Changed(_renderMode, value);
+    }
 
     /// <summary>Higher draws later, on top; ties keep creation order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => _sortOrder = Changed(_sortOrder, value);
+    }
 
     /// <summary>World units per reference unit for a world-space canvas.</summary>
-    public float WorldScale { get; set; } = 0.01f;
+    public float WorldScale
+    {
+        get => _worldScale;
+        set => _worldScale = Changed(_worldScale, value);
+    }
 
     /// <summary>The world point a world-space canvas follows; null follows the canvas's own transform.</summary>
-    public Transform? WorldAnchor { get; set; }
+    public Transform? WorldAnchor
+    {
+        get => _worldAnchor;
+        set => _worldAnchor = Changed(_worldAnchor, value);
+    }
 
     /// <summary>Added to the followed world position (for a bar above a head).</summary>
-    public Vector3 WorldOffset { get; set; }
+    public Vector3 WorldOffset
+    {
+        get => _worldOffset;
+        set => _worldOffset = Changed(_worldOffset, value);
+    }
 
     /// <summary>The camera that projects this world-space canvas; null uses <see cref="UiSystem.WorldCamera"/>.</summary>
-    public IWorldToScreen? WorldCamera { get; set; }
+    public IWorldToScreen? WorldCamera
+    {
+        get => _worldCamera;
+        set => _worldCamera = Changed(_worldCamera, value);
+    }
 
     /// <summary>
     /// Whether pointers hit this canvas's graphics (for clicks and the pointer-over-UI test). Defaults: on for screen
@@ -53,7 +83,7 @@ public sealed class Canvas : Behaviour
     public bool ReceivesPointer
     {
         get => _receivesPointer ?? RenderMode == RenderMode.ScreenSpace;
-        set => _receivesPointer = value;
+        set => _receivesPointer = Changed(_receivesPointer, value);
     }
 
     /// <summary>Screen pixels per reference unit of a screen-space canvas.</summary>
@@ -88,6 +118,17 @@ public sealed class Canvas : Behaviour
         : GetComponent<RectTransform>()?.Pivot ?? UiLayout.Half;
 
     protected internal override void OnEnabled() => Host.GetSystem<UiSystem>().Register(this);
+
+    /// <summary>A canvas setting is part of every layout, whether or not this canvas was laid out yet.</summary>
+    private T Changed<T>(T old, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(old, value))
+        {
+            SceneObjectOrNull?.Host.NoteUiChange();
+        }
+
+        return value;
+    }
 
     protected internal override void OnDisabled() => Host.FindSystem<UiSystem>()?.Unregister(this);
 }

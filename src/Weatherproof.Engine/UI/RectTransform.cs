@@ -38,6 +38,7 @@ public sealed class RectTransform : Component
         set
         {
             var kept = AnchoredPosition;
+            NoteChange(_anchorMin, value);
             _anchorMin = value;
             AnchoredPosition = kept;
         }
@@ -50,6 +51,7 @@ public sealed class RectTransform : Component
         set
         {
             var kept = AnchoredPosition;
+            NoteChange(_anchorMax, value);
             _anchorMax = value;
             AnchoredPosition = kept;
         }
@@ -62,6 +64,7 @@ public sealed class RectTransform : Component
         set
         {
             var kept = AnchoredPosition;
+            NoteChange(_pivot, value);
             _pivot = value;
             AnchoredPosition = kept;
         }
@@ -71,7 +74,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            NoteChange(_sizeDelta, value);
+            _sizeDelta = value;
+        }
     }
 
     /// <summary>The pivot's position relative to the anchor reference point; a view of <see cref="Transform.LocalPosition"/>.</summary>
@@ -89,6 +96,7 @@ public sealed class RectTransform : Component
             var offset = ComputeAnchorOffset();
             var local = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(value + offset, local.Z);
+            NoteChange(_appliedOffset, offset);
             _appliedOffset = offset;
         }
     }
@@ -188,7 +196,17 @@ public sealed class RectTransform : Component
         var shift = offset - _appliedOffset;
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(local.X + shift.X, local.Y + shift.Y, local.Z);
+        NoteChange(_appliedOffset, offset);
         _appliedOffset = offset;
+    }
+
+    private void NoteChange(Vector2 old, Vector2 value)
+    {
+        if (BitConverter.SingleToInt32Bits(old.X) != BitConverter.SingleToInt32Bits(value.X)
+            || BitConverter.SingleToInt32Bits(old.Y) != BitConverter.SingleToInt32Bits(value.Y))
+        {
+            NoteUiChange();
+        }
     }
 
     private Vector2 ComputeAnchorOffset()

@@ -10,6 +10,9 @@ namespace Weatherproof.Engine.UI;
 public abstract class Selectable : Behaviour
 {
     private Graphic? _targetGraphic;
+    private float _pressedScale = 1f;
+    private int _pressCount;
+    private bool _isPointerInside = true;
 
     /// <summary>False leaves the control visible in its disabled tint and deaf to the pointer (it still shields what is below).</summary>
     public bool Interactable { get; set; } = true;
@@ -18,7 +21,15 @@ public abstract class Selectable : Behaviour
     public Graphic? TargetGraphic
     {
         get => _targetGraphic ?? GetComponent<Graphic>();
-        set => _targetGraphic = value;
+        set
+        {
+            if (!ReferenceEquals(value, _targetGraphic))
+            {
+                NoteUiChange();
+            }
+
+            _targetGraphic = value;
+        }
     }
 
     public Color NormalTint { get; set; } = Color.White;
@@ -31,7 +42,19 @@ public abstract class Selectable : Behaviour
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Drawn scale of the control and everything on it while pressed (about its pivot; hit tests ignore it).</summary>
-    public float PressedScale { get; set; } = 1f;
+    public float PressedScale
+    {
+        get => _pressedScale;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_pressedScale))
+            {
+                NoteUiChange();
+            }
+
+            _pressedScale = value;
+        }
+    }
 
     /// <summary>
     /// Whether a drag that ends over this control still clicks it. Off by default, so a steering drag presses
@@ -45,10 +68,34 @@ public abstract class Selectable : Behaviour
     /// <summary>The mouse is over this control.</summary>
     public bool IsHighlighted { get; internal set; }
 
-    internal int PressCount { get; set; }
+    internal int PressCount
+    {
+        get => _pressCount;
+        set
+        {
+            if (value != _pressCount)
+            {
+                NoteUiChange();
+            }
+
+            _pressCount = value;
+        }
+    }
 
     /// <summary>Whether the pointer holding this control is still over it; the pressed look shows only then.</summary>
-    internal bool IsPointerInside { get; set; } = true;
+    internal bool IsPointerInside
+    {
+        get => _isPointerInside;
+        set
+        {
+            if (value != _isPointerInside)
+            {
+                NoteUiChange();
+            }
+
+            _isPointerInside = value;
+        }
+    }
 
     internal int NodeIndex { get; set; }
 

@@ -12,7 +12,7 @@ internal static class UiDrawList
     public static void Build(UiLayoutPass layout, List<UiDrawItem> items, float screenScale, bool caretOn, InputField? focused, ITextMeasurer measurer)
     {
         items.Clear();
-        layout.Rebuild();
+        layout.EnsureCurrent();
         var stamp = layout.Stamp;
         for (var i = 0; i < layout.NodeCount; i++)
         {

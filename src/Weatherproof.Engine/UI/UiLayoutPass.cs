@@ -6,16 +6,28 @@ namespace Weatherproof.Engine.UI;
 /// The UI laid out: every root canvas walked in draw order into a flat list of nodes with their screen matrices,
 /// sizes and inherited group state, and the hit test over it. A pass is rebuilt from the transforms whenever it is
 /// asked for after something changed, and the node list is kept between passes, so a pass allocates nothing.
+/// <para>
+/// What a pass is made from is watched rather than walked again: everything it visits reports its changes to the
+/// host's <see cref="EngineHost.UiRevision"/>; the screen size, the root canvases in their order and each one's
+/// projection (a world canvas follows a world point through a camera) are checked afresh. While all of them stand,
+/// the last pass is the pass a rebuild would make, and it is kept (the frame's draw list and the next frame's
+/// pointer routing mostly see the same UI).
+/// </para>
 /// </summary>
 internal sealed class UiLayoutPass
 {
     private readonly EngineHost _host;
     private readonly UiSystem _ui;
     private readonly List<CanvasPass> _passes = new();
+    private readonly List<CanvasPass> _current = new();
     private UiNode[] _nodes = new UiNode[256];
     private int _nodeCount;
     private int _stamp;
     private bool _isStale = true;
+    private int _builtRevision;
+    private int _collectedAtParentChanges;
+    private int _builtScreenWidth;
+    private int _builtScreenHeight;
 
     public UiLayoutPass(EngineHost host, UiSystem ui)
     {
@@ -27,6 +39,7 @@ internal sealed class UiLayoutPass
     public void Reserve(int canvases, int rects)
     {
         _passes.EnsureCapacity(canvases);
+        _current.EnsureCapacity(canvases);
         if (_nodes.Length < rects)
         {
             Array.Resize(ref _nodes, rects);
@@ -47,6 +60,15 @@ internal sealed class UiLayoutPass
     public void EnsureFresh()
     {
         if (_isStale)
+        {
+            Rebuild();
+        }
+    }
+
+    /// <summary>Lays the UI out again unless the last pass is exactly what that would make.</summary>
+    public void EnsureCurrent()
+    {
+        if (!IsCurrent())
         {
             Rebuild();
         }
@@ -87,29 +109,22 @@ internal sealed class UiLayoutPass
         _stamp++;
         _nodeCount = 0;
         _isStale = false;
-        CollectRootCanvases();
+        CollectRootCanvases(_passes);
+        _collectedAtParentChanges = _host.Objects.ParentChanges;
         var input = _host.Input;
-        var scale = Ui.ScaleFactor(input.ScreenWidth, input.ScreenHeight);
+        _builtScreenWidth = input.ScreenWidth;
+        _builtScreenHeight = input.ScreenHeight;
         for (var i = 0; i < _passes.Count; i++)
         {
-            var canvas = _passes[i].Canvas;
-            Matrix3x2 toScreen;
-            if (canvas.RenderMode == RenderMode.ScreenSpace)
-            {
-                if (scale <= 0f)
-                {
-                    continue;
-                }
-
-                var size = Ui.CanvasSize(input.ScreenWidth, input.ScreenHeight);
-                PinScreenCanvas(canvas.Transform, size * 0.5f);
-                toScreen = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(size * 0.5f * scale);
-            }
-            else if (!TryProjectWorldCanvas(canvas, out toScreen))
+            var pass = Project(_passes[i].Canvas);
+            _passes[i] = pass;
+            if (!pass.IsShown)
             {
                 continue;
             }
 
+            var canvas = pass.Canvas;
+            var toScreen = pass.ToScreen;
             var root = new Frame
             {
                 ToCanvas = Matrix4x4.Identity,
@@ -122,11 +137,78 @@ internal sealed class UiLayoutPass
             };
             Visit(canvas.Transform, -1, root, toScreen, canvas.ReceivesPointer, isRoot: true);
         }
+
+        // Counted after the pass, whose settling of rects and screen canvases reports changes of its own.
+        _builtRevision = _host.UiRevision;
     }
 
-    private void CollectRootCanvases()
+    /// <summary>True when a rebuild now would make the last pass again; settles the screen canvases as a rebuild would.</summary>
+    private bool IsCurrent()
     {
-        _passes.Clear();
+        var input = _host.Input;
+        if (_isStale || input.ScreenWidth != _builtScreenWidth || input.ScreenHeight != _builtScreenHeight
+            || _host.UiRevision != _builtRevision)
+        {
+            return false;
+        }
+
+        // The same canvases are enabled, in the same order (their settings, comings and goings are counted); only a
+        // move of any object, which can put a canvas under another or take it out, makes them be looked at again.
+        var parentChanges = _host.Objects.ParentChanges;
+        if (parentChanges != _collectedAtParentChanges)
+        {
+            CollectRootCanvases(_current);
+            if (_current.Count != _passes.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < _current.Count; i++)
+            {
+                if (!ReferenceEquals(_current[i].Canvas, _passes[i].Canvas))
+                {
+                    return false;
+                }
+            }
+
+            _collectedAtParentChanges = parentChanges;
+        }
+
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            if (!Project(_passes[i].Canvas).IsSameAs(_passes[i]))
+            {
+                return false;
+            }
+        }
+
+        // Pinning a screen canvas back in place counts as a change, as it does in a rebuild.
+        return _host.UiRevision == _builtRevision;
+    }
+
+    /// <summary>Where a root canvas's frame goes on the screen (a screen canvas is pinned there first), or that it is not shown.</summary>
+    private CanvasPass Project(Canvas canvas)
+    {
+        var input = _host.Input;
+        if (canvas.RenderMode == RenderMode.ScreenSpace)
+        {
+            var scale = Ui.ScaleFactor(input.ScreenWidth, input.ScreenHeight);
+            if (scale <= 0f)
+            {
+                return new CanvasPass(canvas);
+            }
+
+            var size = Ui.CanvasSize(input.ScreenWidth, input.ScreenHeight);
+            PinScreenCanvas(canvas.Transform, size * 0.5f);
+            return new CanvasPass(canvas, Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(size * 0.5f * scale));
+        }
+
+        return TryProjectWorldCanvas(canvas, out var toScreen) ? new CanvasPass(canvas, toScreen) : new CanvasPass(canvas);
+    }
+
+    private void CollectRootCanvases(List<CanvasPass> passes)
+    {
+        passes.Clear();
         var canvases = _ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -138,13 +220,13 @@ internal sealed class UiLayoutPass
 
             // Insertion keeps ties in creation order, and there are only ever a few canvases.
             var entry = new CanvasPass(c);
-            var at = _passes.Count;
-            while (at > 0 && entry.DrawsBefore(_passes[at - 1]))
+            var at = passes.Count;
+            while (at > 0 && entry.DrawsBefore(passes[at - 1]))
             {
                 at--;
             }
 
-            _passes.Insert(at, entry);
+            passes.Insert(at, entry);
         }
     }
 
@@ -202,6 +284,7 @@ internal sealed class UiLayoutPass
     private void Visit(Transform t, int parentIndex, in Frame parent, in Matrix3x2 canvasToScreen, bool receivesPointer, bool isRoot)
     {
         var obj = t.SceneObject;
+        t.IsLaidOut = true;
         if (!obj.ActiveInHierarchy)
         {
             return;
@@ -383,7 +466,27 @@ internal sealed class UiLayoutPass
             Canvas = canvas;
         }
 
+        public CanvasPass(Canvas canvas, Matrix3x2 toScreen)
+        {
+            Canvas = canvas;
+            ToScreen = toScreen;
+            IsShown = true;
+        }
+
         public Canvas Canvas { get; }
+
+        /// <summary>From the canvas frame to the screen, when <see cref="IsShown"/>.</summary>
+        public Matrix3x2 ToScreen { get; }
+
+        /// <summary>False for a screen canvas on a screen of no size, and a world canvas with no camera or behind it.</summary>
+        public bool IsShown { get; }
+
+        /// <summary>Shown or not alike, and placed on the screen bit for bit the same.</summary>
+        public bool IsSameAs(in CanvasPass other) =>
+            IsShown == other.IsShown && (!IsShown
+                || (SameBits(ToScreen.M11, other.ToScreen.M11) && SameBits(ToScreen.M12, other.ToScreen.M12)
+                    && SameBits(ToScreen.M21, other.ToScreen.M21) && SameBits(ToScreen.M22, other.ToScreen.M22)
+                    && SameBits(ToScreen.M31, other.ToScreen.M31) && SameBits(ToScreen.M32, other.ToScreen.M32)));
 
         public bool DrawsBefore(CanvasPass other)
         {
@@ -401,5 +504,7 @@ internal sealed class UiLayoutPass
 
             return Canvas.Sequence < other.Canvas.Sequence;
         }
+
+        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 }

@@ -15,8 +15,9 @@ namespace Weatherproof.Engine.UI;
 /// went down is a drag, and its release clicks nothing.
 /// </para>
 /// <para>
-/// Every query (hit tests, the pointer-over-UI test, the draw list) lays the UI out afresh from the transforms as
-/// they are at that moment, so it always answers for the current state; none of it allocates.
+/// Every query (hit tests, the pointer-over-UI test, the draw list) answers from the UI laid out as the transforms
+/// are at that moment, so it always answers for the current state (the last layout stands only while nothing it was
+/// made from has changed); none of it allocates.
 /// </para>
 /// </summary>
 public sealed class UiSystem : HostSystem
@@ -61,7 +62,7 @@ public sealed class UiSystem : HostSystem
     /// </summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        Layout.Rebuild();
+        Layout.EnsureCurrent();
         var hit = Layout.HitTest(screen);
         return hit < 0 ? null : Layout[hit].Graphic;
     }
@@ -123,13 +124,18 @@ public sealed class UiSystem : HostSystem
 
     internal void Register(Canvas canvas)
     {
+        Host.NoteUiChange();
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        Host.NoteUiChange();
+        _canvases.Remove(canvas);
+    }
 
     /// <summary>Where a screen point falls in a control's own rect (reference units around its pivot); false when the control is not laid out.</summary>
     internal bool TryGetLocalPoint(Selectable control, Vector2 screen, out Vector2 local, out UiRect rect)
@@ -149,6 +155,12 @@ public sealed class UiSystem : HostSystem
         return true;
     }
 
+    /// <summary>Layouts made so far; one that is kept counts once however often it answers.</summary>
+    internal int LayoutCount => Layout.Stamp;
+
+    /// <summary>Makes the next question lay the UI out afresh, as though everything had changed.</summary>
+    internal void ForgetLayout() => Layout.MarkStale();
+
     // Made on first use: the host sets itself on a system after constructing it.
     private UiLayoutPass Layout => _layoutPass ??= new UiLayoutPass(Host, this);
 
@@ -161,7 +173,7 @@ public sealed class UiSystem : HostSystem
             return;
         }
 
-        Layout.Rebuild();
+        Layout.EnsureCurrent();
         Pointers.RouteMouse();
         Pointers.RouteTouches();
         RouteKeyboard();
