@@ -15,7 +15,7 @@ namespace Weatherproof.Desktop.Rendering;
 /// <remarks>
 /// Most of what is added stands still from one frame to the next. Each buffer remembers what it was filled with; an
 /// object added with the same mesh, placement and surface at the same place in the buffer as last time is already
-/// there, so it is neither written nor sent again: a flush sends only the span that was written.
+/// there, so it is neither written nor sent again: a flush sends only the spans that were written.
 /// <para>
 /// Filling touches no GL state, so it may run on another thread while the GL thread draws something else:
 /// <see cref="Add"/>, <see cref="AddQuad"/> and <see cref="Close"/> only write the buffers' memory and note what is
@@ -44,9 +44,7 @@ public sealed class MeshBatch : IDisposable
     private BatchContents _contents = null!;
     private int _vertexCount;
     private int _indexCount;
-    private int _written;
-    private int _firstVertexWritten;
-    private int _firstIndexWritten;
+    private readonly WrittenSpans _spans = new();
     private bool _isDisposed;
 
     /// <param name="whiteUv">An atlas coordinate inside a pure white sprite, sampled by untextured objects.</param>
@@ -108,6 +106,7 @@ public sealed class MeshBatch : IDisposable
         _current = 0;
         _mesh = _buffers[0];
         _contents = _filled[0];
+        _spans.Clear();
         StartBuffer();
     }
 
@@ -139,7 +138,7 @@ public sealed class MeshBatch : IDisposable
         else
         {
             vertices.Write(source, glModel, surface, isInside, _whiteUv, _vertexCount, _indexCount);
-            MarkWritten();
+            _spans.Write(_vertexCount, source.VertexCount, _indexCount, source.Indices.Length / 3 * 3);
         }
 
         _vertexCount += source.VertexCount;
@@ -155,7 +154,7 @@ public sealed class MeshBatch : IDisposable
         var vertices = Reserve(4, 6);
 
         // Quads (shadows, particles) move every frame; nothing after one in this buffer is taken as kept.
-        MarkWritten();
+        _spans.Write(_vertexCount, 4, _indexCount, 6);
         _contents.AddQuad();
         var positions = vertices.Positions;
         var normals = vertices.Normals;
@@ -217,7 +216,7 @@ public sealed class MeshBatch : IDisposable
             Array.Resize(ref _closed, _closed.Length * 2);
         }
 
-        _closed[_closedCount++] = new Closed(_current, _vertexCount, _indexCount, _written > 0 ? _firstVertexWritten : -1, _firstIndexWritten);
+        _closed[_closedCount++] = new Closed(_current, _vertexCount, _indexCount, _spans.Close());
 
         // It is sent within this frame: what it was filled with is what it holds from then on.
         _contents.End();
@@ -254,19 +253,19 @@ public sealed class MeshBatch : IDisposable
             }
 
             var mesh = _buffers[closed.Buffer];
-            if (closed.FirstVertexWritten >= 0)
+            // Only what was written this frame; the rest is already there.
+            foreach (var span in _spans.Of(closed.Written))
             {
-                // From the first vertex and index written this frame to the end; what comes before is already there.
-                var v = closed.FirstVertexWritten;
-                var n = closed.VertexCount - v;
+                var v = span.FirstVertex;
+                var n = span.VertexEnd - v;
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexVertices, mesh.Vertices, v, n, 3 * sizeof(float));
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexNormals, mesh.Normals, v, n, 3 * sizeof(float));
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, mesh.TexCoords, v, n, 2 * sizeof(float));
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, v, n, 4);
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTangents, mesh.Tangents, v, n, 4 * sizeof(float));
                 SendStream(mesh, Raylib_cs.Mesh.VboIdIndexTexCoords2, mesh.TexCoords2, v, n, 2 * sizeof(float));
-                var i = closed.FirstIndexWritten;
-                Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], (byte*)mesh.Indices + (i * sizeof(ushort)), (closed.IndexCount - i) * sizeof(ushort), i * sizeof(ushort));
+                var i = span.FirstIndex;
+                Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], (byte*)mesh.Indices + (i * sizeof(ushort)), (span.IndexEnd - i) * sizeof(ushort), i * sizeof(ushort));
             }
 
             var pending = mesh;
@@ -303,17 +302,7 @@ public sealed class MeshBatch : IDisposable
     {
         _vertexCount = 0;
         _indexCount = 0;
-        _written = 0;
         _contents.Begin();
-    }
-
-    private void MarkWritten()
-    {
-        if (_written++ == 0)
-        {
-            _firstVertexWritten = _vertexCount;
-            _firstIndexWritten = _indexCount;
-        }
     }
 
     private static unsafe void SendStream(Raylib_cs.Mesh mesh, int stream, void* data, int firstVertex, int count, int stride) =>
@@ -340,6 +329,6 @@ public sealed class MeshBatch : IDisposable
     // Memory only: its GL buffers are made on the GL thread, when it is first sent.
     private Raylib_cs.Mesh CreateBuffer() => WorldPass.NewLitMesh(VertexCapacity, IndexCapacity / 3);
 
-    /// <summary>A filled buffer waiting to be drawn; <paramref name="FirstVertexWritten"/> is -1 when all of it was already on the GPU.</summary>
-    private readonly record struct Closed(int Buffer, int VertexCount, int IndexCount, int FirstVertexWritten, int FirstIndexWritten);
+    /// <summary>A filled buffer waiting to be drawn; <paramref name="Written"/>: its spans written this frame.</summary>
+    private readonly record struct Closed(int Buffer, int VertexCount, int IndexCount, Range Written);
 }
