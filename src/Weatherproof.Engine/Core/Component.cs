@@ -64,4 +64,26 @@ public abstract class Component
 
     /// <summary>For a setting the UI's layout reads: when this object was laid out, the UI lays out afresh when it next asks.</summary>
     private protected void NoteUiChange() => _sceneObject?.NoteUiChange();
+
+    /// <summary>Stores a setting the UI's layout reads, and tells the UI when it differs from the one it replaces.</summary>
+    private protected void SetForLayout<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            NoteUiChange();
+        }
+
+        field = value;
+    }
+
+    /// <summary>As the other, telling apart floats that differ in any bit (0 and -0).</summary>
+    private protected void SetForLayout(ref float field, float value)
+    {
+        if (!Bits.Same(field, value))
+        {
+            NoteUiChange();
+        }
+
+        field = value;
+    }
 }

@@ -67,7 +67,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (IsLaidOut && !SameBits(value, _localPosition))
+            if (IsLaidOut && !Bits.Same(value, _localPosition))
             {
                 SceneObject.Host.NoteUiChange();
             }
@@ -105,7 +105,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (IsLaidOut && !SameBits(value, _localScale))
+            if (IsLaidOut && !Bits.Same(value, _localScale))
             {
                 SceneObject.Host.NoteUiChange();
             }
@@ -304,22 +304,11 @@ public sealed class Transform
 
     internal void ClearParentForDestroy() => Parent = null;
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     private void SetLocalRotation(Quaternion rotation)
     {
-        if (IsLaidOut && !SameBits(rotation, _localRotation))
+        if (IsLaidOut && !Bits.Same(rotation, _localRotation))
         {
             SceneObject.Host.NoteUiChange();
         }

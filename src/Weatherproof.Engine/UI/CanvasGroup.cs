@@ -17,46 +17,27 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => _alpha;
-        set
-        {
-            var alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (BitConverter.SingleToInt32Bits(alpha) != BitConverter.SingleToInt32Bits(_alpha))
-            {
-                NoteUiChange();
-            }
-
-            _alpha = alpha;
-        }
+        set => SetForLayout(ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>False makes every control below unresponsive (they still block the pointer).</summary>
     public bool Interactable
     {
         get => _interactable;
-        set => Change(ref _interactable, value);
+        set => SetForLayout(ref _interactable, value);
     }
 
     /// <summary>False lets the pointer pass through every graphic below, as if they were not there.</summary>
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => Change(ref _blocksRaycasts, value);
+        set => SetForLayout(ref _blocksRaycasts, value);
     }
 
     /// <summary>Starts afresh here instead of multiplying with the groups above.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => Change(ref _ignoreParentGroups, value);
-    }
-
-    private void Change(ref bool field, bool value)
-    {
-        if (field != value)
-        {
-            NoteUiChange();
-        }
-
-        field = value;
+        set => SetForLayout(ref _ignoreParentGroups, value);
     }
 }

@@ -202,8 +202,7 @@ public sealed class RectTransform : Component
 
     private void NoteChange(Vector2 old, Vector2 value)
     {
-        if (BitConverter.SingleToInt32Bits(old.X) != BitConverter.SingleToInt32Bits(value.X)
-            || BitConverter.SingleToInt32Bits(old.Y) != BitConverter.SingleToInt32Bits(value.Y))
+        if (!Bits.Same(old, value))
         {
             NoteUiChange();
         }

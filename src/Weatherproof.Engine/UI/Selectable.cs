@@ -21,15 +21,7 @@ public abstract class Selectable : Behaviour
     public Graphic? TargetGraphic
     {
         get => _targetGraphic ?? GetComponent<Graphic>();
-        set
-        {
-            if (!ReferenceEquals(value, _targetGraphic))
-            {
-                NoteUiChange();
-            }
-
-            _targetGraphic = value;
-        }
+        set => SetForLayout(ref _targetGraphic, value);
     }
 
     public Color NormalTint { get; set; } = Color.White;
@@ -45,15 +37,7 @@ public abstract class Selectable : Behaviour
     public float PressedScale
     {
         get => _pressedScale;
-        set
-        {
-            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_pressedScale))
-            {
-                NoteUiChange();
-            }
-
-            _pressedScale = value;
-        }
+        set => SetForLayout(ref _pressedScale, value);
     }
 
     /// <summary>
@@ -71,30 +55,14 @@ public abstract class Selectable : Behaviour
     internal int PressCount
     {
         get => _pressCount;
-        set
-        {
-            if (value != _pressCount)
-            {
-                NoteUiChange();
-            }
-
-            _pressCount = value;
-        }
+        set => SetForLayout(ref _pressCount, value);
     }
 
     /// <summary>Whether the pointer holding this control is still over it; the pressed look shows only then.</summary>
     internal bool IsPointerInside
     {
         get => _isPointerInside;
-        set
-        {
-            if (value != _isPointerInside)
-            {
-                NoteUiChange();
-            }
-
-            _isPointerInside = value;
-        }
+        set => SetForLayout(ref _isPointerInside, value);
     }
 
     internal int NodeIndex { get; set; }

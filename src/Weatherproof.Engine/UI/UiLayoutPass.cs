@@ -483,10 +483,7 @@ internal sealed class UiLayoutPass
 
         /// <summary>Shown or not alike, and placed on the screen bit for bit the same.</summary>
         public bool IsSameAs(in CanvasPass other) =>
-            IsShown == other.IsShown && (!IsShown
-                || (SameBits(ToScreen.M11, other.ToScreen.M11) && SameBits(ToScreen.M12, other.ToScreen.M12)
-                    && SameBits(ToScreen.M21, other.ToScreen.M21) && SameBits(ToScreen.M22, other.ToScreen.M22)
-                    && SameBits(ToScreen.M31, other.ToScreen.M31) && SameBits(ToScreen.M32, other.ToScreen.M32)));
+            IsShown == other.IsShown && (!IsShown || Bits.Same(ToScreen, other.ToScreen));
 
         public bool DrawsBefore(CanvasPass other)
         {
@@ -504,7 +501,5 @@ internal sealed class UiLayoutPass
 
             return Canvas.Sequence < other.Canvas.Sequence;
         }
-
-        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 }
